@@ -1,0 +1,13 @@
+namespace Errata.Engine.Content;
+
+/// One problem in a content file, with the place it was found (line and column count from 1).
+public sealed record ContentError(string File, int Line, int Column, string Message)
+{
+    public override string ToString() => $"{File}:{Line}:{Column}: {Message}";
+}
+
+/// Thrown by parsers for a problem that stops them; loaders turn it into a <see cref="ContentError"/>.
+public sealed class ContentException(ContentError error) : Exception(error.ToString())
+{
+    public ContentError Error { get; } = error;
+}

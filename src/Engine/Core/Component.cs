@@ -1,0 +1,138 @@
+using System.Reflection;
+using Errata.Engine.Diagnostics;
+
+namespace Errata.Engine.Core;
+
+/// A piece of behaviour attached to one entity. It is "live" while it is enabled and its
+/// entity is active in the hierarchy; hooks other than OnCreated/OnDestroyed run only then.
+///
+/// Hooks, in the order the world calls them:
+///   OnCreated        once, when the entity is first active in the world; every field is already set
+///   OnEnabled        each time the component becomes live (right after OnCreated the first time)
+///   OnFirstFrame     once, before its first EveryPhysicsStep or EveryFrame
+///   EveryPhysicsStep each fixed physics step, before the physics world steps
+///   EveryFrame       each frame, after the physics steps
+///   AfterEveryFrame  each frame, after routines, delayed calls and tweens
+///   OnDisabled       each time it stops being live (also before OnDestroyed)
+///   OnDestroyed      once, when destroyed, if OnCreated ran
+/// Components of the same hook run by <see cref="ExecutionOrderAttribute"/>, then by the order in which
+/// they became live. An exception thrown by a hook is logged with the component and entity name;
+/// the frame goes on.
+public abstract class Component : SceneObject
+{
+    private bool enabled = true;
+    internal bool Created;
+    internal bool FirstFrameDone;
+    internal bool FirstFramePending;
+    internal bool InLoop;
+    internal bool LoopListed;
+    internal List<RoutineHandle>? Routines;
+    internal Entity? owner;
+
+    /// The entity this component is attached to.
+    public Entity Entity => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an entity");
+
+    public Transform Transform => Entity.Transform;
+
+    /// The world the entity is in, or null while it is not in one.
+    public World? World => owner?.World;
+
+    /// Whether the component wants to run; it runs only while its entity is active in the hierarchy too.
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            World?.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// Enabled, attached to an entity that is active in the hierarchy of a world, and not destroyed.
+    public bool IsLive => enabled && !IsDestroyed && owner is { World: not null, ActiveInHierarchy: true };
+
+    internal readonly ComponentTypeInfo TypeInfo;
+
+    protected Component() => TypeInfo = ComponentTypeInfo.Of(GetType());
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void EveryPhysicsStep() { }
+    protected internal virtual void EveryFrame() { }
+    protected internal virtual void AfterEveryFrame() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// Starts a timed routine owned by this component. Its first step runs now, inside this call.
+    /// It ends when it finishes, when stopped, or when this component is destroyed or its entity deactivated.
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => RequireWorld().Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (Routines is null) return;
+        foreach (var handle in Routines.ToArray()) handle.Stop();
+    }
+
+    /// Calls this component's public parameterless method <paramref name="methodName"/> after
+    /// <paramref name="delaySeconds"/> of game time. Never runs inside this call, not even with delay 0.
+    public void CallLater(string methodName, float delaySeconds) => RequireWorld().DelayedCalls.Schedule(this, methodName, delaySeconds);
+
+    public bool IsCallPending(string methodName) => World?.DelayedCalls.IsPending(this, methodName) ?? false;
+
+    public void CancelCall(string methodName) => World?.DelayedCalls.Cancel(this, methodName);
+
+    /// Runs async work whose exceptions are logged against this component instead of lost.
+    public async void RunAsync(Func<Task> work)
+    {
+        try
+        {
+            await work();
+        }
+        catch (Exception e)
+        {
+            Log.Error(Describe($"async work failed: {e}"));
+        }
+    }
+
+    /// "Type on 'entity name': what", the form every engine error about a component uses.
+    internal string Describe(string what) => $"{GetType().Name} on '{owner?.Name ?? "(detached)"}': {what}";
+
+    private World RequireWorld() =>
+        World ?? throw new InvalidOperationException(Describe("needs to be in a world"));
+}
+
+/// What the world needs to know about a component type, found once by reflection.
+internal sealed class ComponentTypeInfo
+{
+    private static readonly Dictionary<Type, ComponentTypeInfo> cache = [];
+
+    public readonly int ExecutionOrder;
+    public readonly bool HasEveryFrame, HasAfterEveryFrame, HasEveryPhysicsStep;
+
+    private ComponentTypeInfo(Type type)
+    {
+        ExecutionOrder = type.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
+        HasEveryFrame = Overrides(type, nameof(Component.EveryFrame));
+        HasAfterEveryFrame = Overrides(type, nameof(Component.AfterEveryFrame));
+        HasEveryPhysicsStep = Overrides(type, nameof(Component.EveryPhysicsStep));
+    }
+
+    public bool HasLoopHooks => HasEveryFrame || HasAfterEveryFrame || HasEveryPhysicsStep;
+
+    public static ComponentTypeInfo Of(Type type)
+    {
+        lock (cache)
+        {
+            if (!cache.TryGetValue(type, out var info)) cache[type] = info = new ComponentTypeInfo(type);
+            return info;
+        }
+    }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!
+            .DeclaringType != typeof(Component);
+}

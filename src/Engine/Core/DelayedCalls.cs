@@ -1,0 +1,86 @@
+using System.Reflection;
+using Errata.Engine.Diagnostics;
+
+namespace Errata.Engine.Core;
+
+/// Calls a component's public parameterless method by name after a delay of game time. A call
+/// never runs inside the call that scheduled it: the earliest is the next frame's routine pass.
+/// Calls whose component was destroyed are dropped. Waiting allocates nothing.
+public sealed class DelayedCalls
+{
+    private readonly struct Pending(Component owner, string name, Action call, double due, long earliestFrame)
+    {
+        public readonly Component Owner = owner;
+        public readonly string Name = name;
+        public readonly Action Call = call;
+        public readonly double Due = due;
+        public readonly long EarliestFrame = earliestFrame;
+    }
+
+    private static readonly Dictionary<(Type, string), MethodInfo?> methods = [];
+    private readonly FrameClock clock;
+    private readonly List<Pending> pending = [];
+    private readonly List<Pending> due = [];
+
+    internal DelayedCalls(FrameClock clock) => this.clock = clock;
+
+    public int Count => pending.Count;
+
+    internal void Schedule(Component owner, string methodName, float delaySeconds)
+    {
+        if (Find(owner.GetType(), methodName) is not { } method)
+        {
+            Log.Warning(owner.Describe($"has no public parameterless method '{methodName}' to call later"));
+            return;
+        }
+        var call = method.CreateDelegate<Action>(owner);
+        pending.Add(new Pending(owner, methodName, call, clock.PreciseTime + Math.Max(0, delaySeconds), clock.FrameCount + 1));
+    }
+
+    internal bool IsPending(Component owner, string methodName) =>
+        pending.Exists(p => p.Owner == owner && p.Name == methodName);
+
+    internal void Cancel(Component owner, string methodName) =>
+        pending.RemoveAll(p => p.Owner == owner && p.Name == methodName);
+
+    /// Runs every call that is due, in the order they were scheduled.
+    internal void RunDue()
+    {
+        var kept = 0;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var call = pending[i];
+            if (!call.Owner.IsAlive()) continue;
+            if (clock.FrameCount >= call.EarliestFrame && clock.PreciseTime >= call.Due - 1e-6) due.Add(call);
+            else pending[kept++] = call;
+        }
+        pending.RemoveRange(kept, pending.Count - kept);
+        foreach (var call in due)
+        {
+            if (!call.Owner.IsAlive()) continue;
+            try
+            {
+                call.Call();
+            }
+            catch (Exception e)
+            {
+                Log.Error(call.Owner.Describe($"delayed call {call.Name} threw {e}"));
+            }
+        }
+        due.Clear();
+    }
+
+    private static MethodInfo? Find(Type type, string name)
+    {
+        lock (methods)
+        {
+            if (!methods.TryGetValue((type, name), out var method))
+            {
+                method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+                if (method is not null && method.ReturnType != typeof(void)) method = null;
+                methods[(type, name)] = method;
+            }
+            return method;
+        }
+    }
+}

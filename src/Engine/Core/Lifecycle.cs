@@ -1,0 +1,178 @@
+using Errata.Engine.Diagnostics;
+
+namespace Errata.Engine.Core;
+
+/// Calls the lifecycle hooks of a world's components in the documented order and keeps the
+/// per-frame hook lists and the pending first-frame hooks up to date.
+internal sealed class Lifecycle
+{
+    private readonly HookList physicsSteps = new(LoopHook.EveryPhysicsStep);
+    private readonly HookList frames = new(LoopHook.EveryFrame);
+    private readonly HookList afterFrames = new(LoopHook.AfterEveryFrame);
+    private readonly List<Component> removedFromLoop = [];
+    private List<Component> firstFramePending = [];
+    private List<Component> firstFrameRunning = [];
+
+    public int LoopingCount => Math.Max(frames.Count, Math.Max(physicsSteps.Count, afterFrames.Count));
+
+    /// A detached tree became part of the world.
+    public void TreeEntered(Entity root)
+    {
+        root.SyncActivity();
+        var components = new List<Component>();
+        foreach (var entity in root.SelfAndDescendants(includeInactive: false))
+            components.AddRange(entity.Components);
+        BringToLife(components);
+    }
+
+    public void ComponentAdded(Component component)
+    {
+        if (component.Entity.ActiveInHierarchy) BringToLife([component]);
+    }
+
+    /// The entities whose active-in-hierarchy flag flipped, in hierarchy order.
+    public void ActivityChanged(List<Entity> changed)
+    {
+        foreach (var entity in changed)
+        {
+            if (entity.ActiveInHierarchy) continue;
+            foreach (var component in entity.Components.ToArray())
+            {
+                component.StopAllRoutines();
+                if (component.Created && component.Enabled && !component.IsDestroyed) Disable(component);
+            }
+        }
+        var activated = new List<Component>();
+        foreach (var entity in changed)
+            if (entity.ActiveInHierarchy) activated.AddRange(entity.Components);
+        BringToLife(activated);
+    }
+
+    public void EnabledChanged(Component component)
+    {
+        if (component.IsDestroyed || !component.Entity.ActiveInHierarchy || !component.Created) return;
+        if (component.Enabled)
+        {
+            Call(component, "OnEnabled", static c => c.OnEnabled());
+            if (component.IsLive) BecameLive(component);
+        }
+        else Disable(component);
+    }
+
+    /// Calls OnDisabled on a live component that is about to stop being live.
+    public void Disable(Component component)
+    {
+        StopLooping(component);
+        Call(component, "OnDisabled", static c => c.OnDisabled());
+    }
+
+    public void Destroyed(Component component)
+    {
+        StopLooping(component);
+        if (component.Created) Call(component, "OnDestroyed", static c => c.OnDestroyed());
+    }
+
+    /// Runs pending first-frame hooks, including those of components brought to life meanwhile.
+    public void FlushFirstFrames()
+    {
+        while (firstFramePending.Count > 0)
+        {
+            (firstFrameRunning, firstFramePending) = (firstFramePending, firstFrameRunning);
+            SortByExecutionOrder(firstFrameRunning);
+            foreach (var component in firstFrameRunning)
+            {
+                component.FirstFramePending = false;
+                if (!component.IsLive || component.FirstFrameDone) continue;
+                component.FirstFrameDone = true;
+                Call(component, "OnFirstFrame", static c => c.OnFirstFrame());
+                if (component.IsLive) StartLooping(component);
+            }
+            firstFrameRunning.Clear();
+        }
+    }
+
+    public void RunPhysicsStepHooks() => physicsSteps.Run();
+
+    public void RunFrameHooks() => frames.Run();
+
+    public void RunAfterFrameHooks() => afterFrames.Run();
+
+    public void CompactLoops()
+    {
+        physicsSteps.Compact(removedFromLoop);
+        frames.Compact(removedFromLoop);
+        afterFrames.Compact(removedFromLoop);
+        foreach (var component in removedFromLoop) component.LoopListed = false;
+        removedFromLoop.Clear();
+    }
+
+    /// OnCreated (first time) then OnEnabled for each component, by execution order then the given order.
+    private void BringToLife(List<Component> components)
+    {
+        SortByExecutionOrder(components);
+        foreach (var component in components)
+        {
+            if (component.IsDestroyed || !component.Entity.ActiveInHierarchy) continue;
+            if (!component.Created)
+            {
+                component.Created = true;
+                Call(component, "OnCreated", static c => c.OnCreated());
+            }
+            if (!component.IsLive) continue;
+            Call(component, "OnEnabled", static c => c.OnEnabled());
+            if (component.IsLive) BecameLive(component);
+        }
+    }
+
+    private void BecameLive(Component component)
+    {
+        if (component.FirstFrameDone) StartLooping(component);
+        else if (!component.FirstFramePending)
+        {
+            component.FirstFramePending = true;
+            firstFramePending.Add(component);
+        }
+    }
+
+    private void StartLooping(Component component)
+    {
+        var info = component.TypeInfo;
+        if (!info.HasLoopHooks || component.InLoop) return;
+        component.InLoop = true;
+        if (component.LoopListed) return;
+        component.LoopListed = true;
+        if (info.HasEveryPhysicsStep) physicsSteps.Join(component);
+        if (info.HasEveryFrame) frames.Join(component);
+        if (info.HasAfterEveryFrame) afterFrames.Join(component);
+    }
+
+    private void StopLooping(Component component)
+    {
+        if (!component.InLoop) return;
+        component.InLoop = false;
+        physicsSteps.MarkLeaver();
+        frames.MarkLeaver();
+        afterFrames.MarkLeaver();
+    }
+
+    private static void SortByExecutionOrder(List<Component> components)
+    {
+        if (components.Count < 2) return;
+        // A stable sort keeps hierarchy order within one execution order.
+        var sorted = components.OrderBy(c => c.TypeInfo.ExecutionOrder).ToList();
+        components.Clear();
+        components.AddRange(sorted);
+    }
+
+    private static void Call(Component component, string hook, Action<Component> call)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e)
+        {
+            Log.Error(component.Describe($"{hook} threw {e}"));
+        }
+    }
+}

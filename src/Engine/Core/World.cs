@@ -1,0 +1,216 @@
+using Errata.Engine.Diagnostics;
+
+namespace Errata.Engine.Core;
+
+/// The loaded scenes and the loop that runs them. One <see cref="Step"/> is one frame:
+///   1. frame start (devices and input, once those facilities are attached)
+///   2. pending first-frame hooks
+///   3. zero or more fixed physics steps: EveryPhysicsStep hooks, then routines waiting for a step
+///   4. pending first-frame hooks again (components made during the steps)
+///   5. EveryFrame hooks
+///   6. routine pass: timed routines, delayed calls, async continuations, scene loads completing
+///   7. AfterEveryFrame hooks
+///   8. the host draws
+///   9. deferred destroys
+/// Nothing reads the wall clock: the caller gives each frame's length.
+public sealed class World
+{
+    private readonly List<Scene> scenes = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<(SceneObject Target, double Due)> timedDestroys = [];
+    private readonly MainThreadContext mainThread = new();
+    private Scene? keptAcrossScenes;
+
+    public World()
+    {
+        Routines = new RoutineScheduler(Clock);
+        DelayedCalls = new DelayedCalls(Clock);
+    }
+
+    /// Name of the holder scene for entities kept across scene changes.
+    public const string KeptAcrossScenesName = "KeptAcrossScenes";
+
+    public FrameClock Clock { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    internal Lifecycle Lifecycle { get; } = new();
+
+    /// Loaded scenes in load order (the holder for kept entities, once used, among them).
+    public IReadOnlyList<Scene> Scenes => scenes;
+
+    /// Called at step 8 of each frame; the host draws here.
+    public Action? Draw { get; set; }
+
+    /// Called once per frame at step 6, after routines; scene loading reports completion here.
+    public event Action? RoutinePass;
+
+    public Scene CreateScene(string name)
+    {
+        var scene = new Scene(this, name);
+        scenes.Add(scene);
+        return scene;
+    }
+
+    /// Destroys every entity of the scene now and removes it from the loaded scenes.
+    public void UnloadScene(Scene scene)
+    {
+        if (!scene.IsLoaded) return;
+        foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        scene.IsLoaded = false;
+        scenes.Remove(scene);
+        if (scene == keptAcrossScenes) keptAcrossScenes = null;
+    }
+
+    /// Moves a root entity (and its subtree) to the holder scene that scene unloads never touch.
+    public void KeepAcrossScenes(Entity entity)
+    {
+        if (!entity.IsAlive() || entity.World != this) return;
+        if (entity.Parent is not null)
+        {
+            Log.Warning($"'{entity.Name}' is kept across scenes only as a root entity; it is moved to the root");
+            entity.SetParent(null);
+        }
+        keptAcrossScenes ??= CreateScene(KeptAcrossScenesName);
+        if (entity.Scene == keptAcrossScenes) return;
+        entity.Scene!.RemoveRoot(entity);
+        entity.MoveToScene(keptAcrossScenes);
+        keptAcrossScenes.AddRoot(entity);
+    }
+
+    /// The first entity with this name, across the loaded scenes in load order, then hierarchy order.
+    public Entity? FindEntity(string name, bool includeInactive = false)
+    {
+        foreach (var scene in scenes)
+            foreach (var entity in scene.AllEntities(includeInactive))
+                if (entity.Name == name) return entity;
+        return null;
+    }
+
+    /// The first component of type <typeparamref name="T"/> in the loaded scenes.
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in scenes)
+            foreach (var entity in scene.AllEntities(includeInactive))
+                if (entity.Get<T>() is { } match) return match;
+        return null;
+    }
+
+    /// Every component of type <typeparamref name="T"/> in the loaded scenes, in load and hierarchy order.
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var scene in scenes)
+            foreach (var entity in scene.AllEntities(includeInactive))
+                found.AddRange(entity.GetAll<T>());
+        return found;
+    }
+
+    /// Copies a template (or any entity tree) into <paramref name="scene"/>; see <see cref="EntityCopier"/>.
+    public Entity Spawn(Entity original, Scene scene, Entity? parent = null)
+    {
+        var copy = EntityCopier.Copy(original);
+        return scene.Add(copy, parent);
+    }
+
+    /// Destroys an entity (with its subtree) or a component at the end of this frame, or after
+    /// <paramref name="delaySeconds"/> of game time.
+    public void Destroy(SceneObject? target, float delaySeconds = 0)
+    {
+        if (!target.IsAlive()) return;
+        if (delaySeconds > 0) timedDestroys.Add((target, Clock.PreciseTime + delaySeconds));
+        else destroyQueue.Add(target);
+    }
+
+    /// Destroys now. For an entity: OnDisabled on every live component of the subtree, then
+    /// OnDestroyed on every created one, children before parents in both passes.
+    public void DestroyNow(SceneObject? target)
+    {
+        if (!target.IsAlive() || target.DestroyStarted) return;
+        target.DestroyStarted = true;
+        if (target is Component component)
+        {
+            DestroyComponent(component);
+            return;
+        }
+        var root = (Entity)target;
+        var subtree = root.SelfAndDescendants().Reverse().ToList();
+        foreach (var entity in subtree)
+        {
+            entity.DestroyStarted = true;
+            foreach (var each in entity.Components.ToArray())
+            {
+                each.DestroyStarted = true;
+                each.StopAllRoutines();
+                if (each.Created && each.Enabled && entity.ActiveInHierarchy) Lifecycle.Disable(each);
+            }
+        }
+        root.DetachFromParent();
+        foreach (var entity in subtree) entity.IsDestroyed = true;
+        foreach (var entity in subtree)
+            foreach (var each in entity.Components.ToArray())
+            {
+                Lifecycle.Destroyed(each);
+                each.IsDestroyed = true;
+            }
+    }
+
+    private void DestroyComponent(Component component)
+    {
+        component.StopAllRoutines();
+        if (component.IsLive && component.Created) Lifecycle.Disable(component);
+        Lifecycle.Destroyed(component);
+        component.IsDestroyed = true;
+        component.Entity.RemoveComponent(component);
+    }
+
+    /// Runs one whole frame of <paramref name="deltaSeconds"/> (before time scaling).
+    public void Step(float deltaSeconds)
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThread);
+        try
+        {
+            var steps = Clock.BeginFrame(deltaSeconds);
+            Lifecycle.FlushFirstFrames();
+            for (var i = 0; i < steps; i++)
+            {
+                Clock.BeginPhysicsStep();
+                Lifecycle.RunPhysicsStepHooks();
+                Routines.ResumePhysicsWaiters();
+                Clock.InPhysicsStep = false;
+            }
+            Lifecycle.FlushFirstFrames();
+            Lifecycle.RunFrameHooks();
+            Routines.ResumeFrameWaiters();
+            DelayedCalls.RunDue();
+            mainThread.RunQueued();
+            RoutinePass?.Invoke();
+            Lifecycle.RunAfterFrameHooks();
+            Draw?.Invoke();
+            EndFrame();
+        }
+        finally
+        {
+            Clock.InPhysicsStep = false;
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private void EndFrame()
+    {
+        if (timedDestroys.Count > 0)
+        {
+            var now = Clock.PreciseTime;
+            foreach (var (target, due) in timedDestroys)
+                if (due <= now + 1e-6) destroyQueue.Add(target);
+            timedDestroys.RemoveAll(t => t.Due <= now + 1e-6);
+        }
+        // Destroying can queue more destroys (OnDestroyed hooks); keep going until none is left.
+        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        Lifecycle.CompactLoops();
+    }
+}
