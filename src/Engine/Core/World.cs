@@ -12,13 +12,16 @@ namespace Errata.Engine.Core;
 ///   7. AfterEveryFrame hooks
 ///   8. the host draws
 ///   9. deferred destroys
-/// Nothing reads the wall clock: the caller gives each frame's length.
+/// <see cref="RunFrame"/> runs steps 1 to 7 and <see cref="FinishFrame"/> step 9, so a host draws
+/// in between; <see cref="Step"/> does both. Nothing reads the wall clock: the caller gives each
+/// frame's length.
 public sealed class World
 {
     private readonly List<Scene> scenes = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<(SceneObject Target, double Due)> timedDestroys = [];
     private readonly MainThreadContext mainThread = new();
+    private readonly Dictionary<Type, object> facilities = [];
     private Scene? keptAcrossScenes;
 
     public World()
@@ -41,11 +44,15 @@ public sealed class World
     /// Loaded scenes in load order (the holder for kept entities, once used, among them).
     public IReadOnlyList<Scene> Scenes => scenes;
 
-    /// Called at step 8 of each frame; the host draws here.
-    public Action? Draw { get; set; }
-
     /// Called once per frame at step 6, after routines; scene loading reports completion here.
     public event Action? RoutinePass;
+
+    /// This world's instance of an engine facility, made on first use.
+    public T Facility<T>() where T : class, IWorldFacility<T>
+    {
+        if (!facilities.TryGetValue(typeof(T), out var facility)) facilities[typeof(T)] = facility = T.Create(this);
+        return (T)facility;
+    }
 
     public Scene CreateScene(string name)
     {
@@ -169,6 +176,13 @@ public sealed class World
     /// Runs one whole frame of <paramref name="deltaSeconds"/> (before time scaling).
     public void Step(float deltaSeconds)
     {
+        RunFrame(deltaSeconds);
+        FinishFrame();
+    }
+
+    /// Steps 1 to 7 of a frame: everything but drawing and the deferred destroys.
+    public void RunFrame(float deltaSeconds)
+    {
         var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(mainThread);
         try
@@ -189,12 +203,25 @@ public sealed class World
             mainThread.RunQueued();
             RoutinePass?.Invoke();
             Lifecycle.RunAfterFrameHooks();
-            Draw?.Invoke();
-            EndFrame();
         }
         finally
         {
             Clock.InPhysicsStep = false;
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    /// Step 9, after the host has drawn: deferred and due timed destroys.
+    public void FinishFrame()
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThread);
+        try
+        {
+            EndFrame();
+        }
+        finally
+        {
             SynchronizationContext.SetSynchronizationContext(outer);
         }
     }
