@@ -1,0 +1,19 @@
+using Errata.Engine.Audio;
+using Errata.Engine.Core;
+
+namespace Errata.Game;
+
+/// Hands out the shared sound clips, reachable through <see cref="instance"/>. When created it
+/// becomes <see cref="instance"/>; a later one replaces an earlier one and the reference is never cleared.
+public sealed class AudioClipManager : Component
+{
+    public static AudioClipManager? instance;
+
+    /// Played when bugs are added to the count.
+    public AudioClip? bugSound;
+
+    /// Played when bugs are taken off the count.
+    public AudioClip? undoBugSound;
+
+    protected override void OnCreated() => instance = this;
+}

@@ -1,0 +1,13 @@
+using System.Numerics;
+using Errata.Engine.Assets;
+
+namespace Errata.Game;
+
+/// An event channel carrying a move direction and a time in seconds; listener rules as on
+/// <see cref="VoidEvent_SO"/>.
+public class PlayerMoveEvent_SO : DataAsset
+{
+    public Action<Vector2, float>? OnEventRaised;
+
+    public void RaiseEvent(Vector2 direction, float time) => OnEventRaised?.Invoke(direction, time);
+}

@@ -1,0 +1,96 @@
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using Errata.Game;
+
+namespace Errata.Game.Tests;
+
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly World world = new();
+    private readonly Scene scene;
+    private readonly BoolEvent_SO lever = new();
+    private readonly StorylineEvent_SO storylineChannel = new();
+
+    public GameManagerTests() => scene = world.CreateScene("Persistent");
+
+    public void Dispose() => GameManager.instance = null;
+
+    private GameManager CreateManager(Action<GameManager>? content = null)
+    {
+        var entity = new Entity("GameManager");
+        var manager = entity.Add<GameManager>();
+        manager.TurnLeverEvent_SO = lever;
+        manager.storylineEventSo = storylineChannel;
+        content?.Invoke(manager);
+        scene.Add(entity);
+        return manager;
+    }
+
+    [Theory]
+    [InlineData(Storyline.Story1, Storyline.Story1)]
+    [InlineData(Storyline.Story1, Storyline.Story2)]
+    [InlineData(Storyline.Story2, Storyline.Story1)]
+    [InlineData(Storyline.Story2, Storyline.Story2)]
+    public void SwitchStorylineSetsTheValueThenAnnouncesItEvenWhenUnchanged(Storyline from, Storyline to)
+    {
+        var manager = CreateManager(m => m.storyline = from);
+        var heard = new List<(Storyline Payload, Storyline Current)>();
+        storylineChannel.OnEventRaised += value => heard.Add((value, GameManager.instance!.storyline));
+        using var log = Log.Capture();
+
+        manager.SwitchStoryline(to);
+
+        Assert.Equal(to, manager.storyline);
+        Assert.Equal([(to, to)], heard);
+        Assert.Equal([$"[Info] {to}"], log.Lines);
+    }
+
+    [Fact]
+    public void SwitchInInspectorAnnouncesTheCurrentStorylineAgain()
+    {
+        var manager = CreateManager(m => m.storyline = Storyline.Story2);
+        var heard = new List<Storyline>();
+        storylineChannel.OnEventRaised += heard.Add;
+        using var log = Log.Capture();
+
+        manager.SwitchInInspector();
+
+        Assert.Equal([Storyline.Story2], heard);
+        Assert.Equal(["[Info] Story2"], log.Lines);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void LeverRaiseStoresTheRaisedValue(bool before, bool raised)
+    {
+        var manager = CreateManager(m => m.leverIsOn = before);
+
+        lever.RaiseEvent(raised);
+
+        Assert.Equal(raised, manager.LeverIsOn());
+    }
+
+    [Fact]
+    public void LaterManagerBecomesInstanceAndEveryManagerStaysSubscribed()
+    {
+        var first = CreateManager();
+        Assert.Same(first, GameManager.instance);
+
+        var second = CreateManager();
+        lever.RaiseEvent(true);
+
+        Assert.Same(second, GameManager.instance);
+        Assert.True(first.LeverIsOn());
+        Assert.True(second.LeverIsOn());
+
+        world.DestroyNow(second.Entity);
+        lever.RaiseEvent(false);
+
+        Assert.Same(second, GameManager.instance);
+        Assert.Equal(2, lever.OnEventRaised!.GetInvocationList().Length);
+        Assert.False(first.LeverIsOn());
+    }
+}

@@ -1,0 +1,57 @@
+using Errata.Engine.Core;
+using Errata.Game;
+
+namespace Errata.Game.Tests.SO.Event;
+
+public sealed class ChannelPayloadTests
+{
+    [Theory]
+    [InlineData(true, 0.5f, 1f)]
+    [InlineData(false, 0.5f, 0f)]
+    [InlineData(true, 0f, 1f)]
+    public void FadeInGoesToOpaqueBlackAndFadeOutToTransparentBlack(bool fadeIn, float duration, float alpha)
+    {
+        var channel = new FadeEvent_SO();
+        var heard = new List<(Color, float, bool)>();
+        channel.OnEventRaised += (color, seconds, isFadeIn) => heard.Add((color, seconds, isFadeIn));
+
+        if (fadeIn) channel.FadeIn(duration);
+        else channel.FadeOut(duration);
+
+        Assert.Equal([(new Color(0, 0, 0, alpha), duration, fadeIn)], heard);
+    }
+
+    [Fact]
+    public void ReportFromTextIsBuiltOnceForAllListeners()
+    {
+        var channel = new BugReportEvent_SO();
+        var heard = new List<BugReport>();
+        channel.OnEventRaised += heard.Add;
+        channel.OnEventRaised += heard.Add;
+
+        channel.RaiseEvent("墙上有个洞");
+
+        Assert.Equal(2, heard.Count);
+        Assert.Same(heard[0], heard[1]);
+        Assert.Equal("墙上有个洞", heard[0].description);
+    }
+
+    [Fact]
+    public void ReportFromTextIsNotBuiltWithoutListeners()
+    {
+        var channel = new BugReportEvent_SO();
+        channel.RaiseEvent("warm-up");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        channel.RaiseEvent("墙上有个洞");
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The same measure sees the report once someone listens.
+        channel.OnEventRaised += _ => { };
+        channel.RaiseEvent("warm-up");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        channel.RaiseEvent("墙上有个洞");
+        Assert.NotEqual(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
