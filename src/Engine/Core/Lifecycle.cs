@@ -16,12 +16,19 @@ internal sealed class Lifecycle
     public int LoopingCount => Math.Max(frames.Count, Math.Max(physicsSteps.Count, afterFrames.Count));
 
     /// A detached tree became part of the world.
-    public void TreeEntered(Entity root)
+    public void TreeEntered(Entity root) => TreesEntered([root]);
+
+    /// Several detached trees became part of the world together (a scene load): their components
+    /// are brought to life as one set, so execution order holds across all of them.
+    public void TreesEntered(IReadOnlyList<Entity> roots)
     {
-        root.SyncActivity();
         var components = new List<Component>();
-        foreach (var entity in root.SelfAndDescendants(includeInactive: false))
-            components.AddRange(entity.Components);
+        foreach (var root in roots)
+        {
+            root.SyncActivity();
+            foreach (var entity in root.SelfAndDescendants(includeInactive: false))
+                components.AddRange(entity.Components);
+        }
         BringToLife(components);
     }
 

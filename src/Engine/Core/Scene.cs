@@ -38,6 +38,22 @@ public sealed class Scene
         return entity;
     }
 
+    /// Puts several detached entity trees into this scene as roots, in order, and only then runs
+    /// their hooks, as one set: execution order holds across every tree (a scene's save factory at
+    /// -100 is created before any other component of the scene), and every root is already in the
+    /// scene when the first hook runs.
+    public void AddRoots(IReadOnlyList<Entity> entities)
+    {
+        foreach (var entity in entities)
+            if (entity.World is not null) throw new InvalidOperationException($"'{entity.Name}' is already in a world");
+        foreach (var entity in entities)
+        {
+            entity.MoveToScene(this);
+            roots.Add(entity);
+        }
+        World.Lifecycle.TreesEntered(entities);
+    }
+
     /// Every entity of the scene, in hierarchy order.
     public IEnumerable<Entity> AllEntities(bool includeInactive = true)
     {

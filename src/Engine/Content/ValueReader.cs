@@ -1,0 +1,367 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Errata.Engine.Assets;
+using Errata.Engine.Core;
+using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Errata.Engine.Content;
+
+/// Turns YAML values into field values of the types content may set:
+///   bool, int, long, float, double, string    plain scalars (~ or nothing: null text)
+///   enums                                     by member name
+///   Vector2 / Vector3                         [x, y] / [x, y] or [x, y, z]
+///   Color                                     "#RRGGBB", "#RRGGBBAA" or [r, g, b] / [r, g, b, a]
+///   List&lt;T&gt;, T[]                         a sequence of T
+///   plain classes                             a mapping of their settable fields
+///   Entity, Transform, components             { entity: id } or { entity: id, component: Type }
+///   data assets                               { asset: path }, { art: name }, { template: path }
+///   SceneAsset                                { scene: name }
+/// A bad value is reported where it stands and the field keeps its default.
+internal sealed class ValueReader(ContentFile file)
+{
+    /// Stands for a reference to an entity of the file, set later through the given callback.
+    private static readonly object Deferred = new();
+
+    private static readonly HashSet<string> NoReservedKeys = [];
+
+    /// Sets the fields <paramref name="map"/> names on <paramref name="target"/>, skipping the keys
+    /// that belong to the entry itself ("type", "enabled").
+    public void SetFields(object target, YamlMappingNode map, IReadOnlySet<string> reserved)
+    {
+        var type = target.GetType();
+        var fields = SettableFields.Of(type);
+        foreach (var (keyNode, valueNode) in map.Children)
+        {
+            if (keyNode is not YamlScalarNode { Value: { } key })
+            {
+                file.Error(keyNode, $"expected a field name of {type.Name}, got {Got(keyNode)}");
+                continue;
+            }
+            if (reserved.Contains(key)) continue;
+            if (!fields.TryGetValue(key, out var field))
+            {
+                file.Error(keyNode, $"unknown field '{key}' on {type.Name}");
+                continue;
+            }
+            if (TryRead(valueNode, field.FieldType, $"field '{key}'", v => field.SetValue(target, v), out var value) && value != Deferred)
+                field.SetValue(target, value);
+        }
+    }
+
+    /// Reads <paramref name="node"/> as a <paramref name="type"/>. False (after reporting) for a bad
+    /// value. <paramref name="what"/> names the value in messages ("field 'speed'", "position").
+    /// References to entities of the file come back as <see cref="Deferred"/> and arrive later
+    /// through <paramref name="setLater"/>.
+    public bool TryRead(YamlNode node, Type type, string what, Action<object?> setLater, out object? value)
+    {
+        value = null;
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (IsNull(node))
+        {
+            if (!type.IsValueType || underlying is not null) return true;
+            return Expected(node, type, what);
+        }
+        type = underlying ?? type;
+
+        if (type == typeof(string)) return ReadScalar(node, type, what, out value);
+        if (type == typeof(bool)) return ReadBool(node, what, out value);
+        if (type == typeof(int) || type == typeof(long)) return ReadWholeNumber(node, type, what, out value);
+        if (type == typeof(float) || type == typeof(double)) return ReadNumber(node, type, what, out value);
+        if (type.IsEnum) return ReadEnum(node, type, what, out value);
+        if (type == typeof(Vector2))
+        {
+            if (!TryReadNumbers(node, 2, 2, what, "[x, y]", out var xy)) return false;
+            value = new Vector2(xy[0], xy[1]);
+            return true;
+        }
+        if (type == typeof(Vector3))
+        {
+            if (!TryReadNumbers(node, 2, 3, what, "[x, y] or [x, y, z]", out var xyz)) return false;
+            value = new Vector3(xyz[0], xyz[1], xyz.Length > 2 ? xyz[2] : 0);
+            return true;
+        }
+        if (type == typeof(Color)) return ReadColor(node, what, out value);
+        if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(node, type, what, out value);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(node, type, what, out value);
+        if (IsEntityReference(type)) return ReadEntityReference(node, type, what, setLater, out value);
+        if (type == typeof(SceneAsset)) return ReadSceneReference(node, what, out value);
+        if (typeof(DataAsset).IsAssignableFrom(type)) return ReadAssetReference(node, type, what, out value);
+        if (IsPlainClass(type)) return ReadPlainObject(node, type, what, out value);
+
+        file.Error(node, $"{what} has a type content files cannot set ({TypeName(type)})");
+        return false;
+    }
+
+    /// Reads a sequence of <paramref name="min"/> to <paramref name="max"/> numbers.
+    public bool TryReadNumbers(YamlNode node, int min, int max, string what, string expectation, out float[] numbers)
+    {
+        numbers = [];
+        if (node is not YamlSequenceNode sequence || sequence.Children.Count < min || sequence.Children.Count > max)
+            return Fail(node, what, expectation);
+        var read = new float[sequence.Children.Count];
+        for (var i = 0; i < read.Length; i++)
+        {
+            if (sequence.Children[i] is not YamlScalarNode { Value: { } text } || !TryParseFloat(text, out read[i]))
+                return Fail(sequence.Children[i], what, $"a number in {expectation}");
+        }
+        numbers = read;
+        return true;
+    }
+
+    public static bool TryParseFloat(string text, out float number) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out number) && float.IsFinite(number);
+
+    /// "'text'", "a mapping" or "a list": what a message says it found.
+    public static string Got(YamlNode node) => node switch
+    {
+        YamlScalarNode scalar => $"'{scalar.Value}'",
+        YamlMappingNode => "a mapping",
+        YamlSequenceNode => "a list",
+        _ => "an alias",
+    };
+
+    public static bool IsNull(YamlNode node) =>
+        node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: null or "" or "~" or "null" or "Null" or "NULL" };
+
+    private bool ReadScalar(YamlNode node, Type type, string what, out object? value)
+    {
+        value = (node as YamlScalarNode)?.Value;
+        return value is not null || Expected(node, type, what);
+    }
+
+    private bool ReadBool(YamlNode node, string what, out object? value)
+    {
+        value = (node as YamlScalarNode)?.Value switch
+        {
+            "true" or "True" or "TRUE" => true,
+            "false" or "False" or "FALSE" => false,
+            _ => null,
+        };
+        return value is not null || Expected(node, typeof(bool), what);
+    }
+
+    private bool ReadWholeNumber(YamlNode node, Type type, string what, out object? value)
+    {
+        value = null;
+        if (node is not YamlScalarNode { Value: { } text }
+            || !long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
+            || (type == typeof(int) && number is < int.MinValue or > int.MaxValue))
+            return Expected(node, type, what);
+        value = type == typeof(int) ? (object)(int)number : number;
+        return true;
+    }
+
+    private bool ReadNumber(YamlNode node, Type type, string what, out object? value)
+    {
+        value = null;
+        if (node is not YamlScalarNode { Value: { } text }
+            || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
+            || !double.IsFinite(number))
+            return Expected(node, type, what);
+        value = type == typeof(float) ? (object)(float)number : number;
+        return true;
+    }
+
+    private bool ReadEnum(YamlNode node, Type type, string what, out object? value)
+    {
+        value = null;
+        if (node is not YamlScalarNode { Value: { } text }) return Expected(node, type, what);
+        var names = Enum.GetNames(type);
+        if (!names.Contains(text, StringComparer.Ordinal))
+        {
+            file.Error(node, $"unknown {type.Name} '{text}' for {what} (expected {OneOf(names)})");
+            return false;
+        }
+        value = Enum.Parse(type, text);
+        return true;
+    }
+
+    private bool ReadColor(YamlNode node, string what, out object? value)
+    {
+        const string expectation = "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a])";
+        value = null;
+        if (node is YamlScalarNode { Value: { } text })
+        {
+            if (!Color.TryParseHex(text, out var parsed)) return Fail(node, what, expectation);
+            value = parsed;
+            return true;
+        }
+        if (!TryReadNumbers(node, 3, 4, what, expectation, out var rgba)) return false;
+        value = new Color(rgba[0], rgba[1], rgba[2], rgba.Length > 3 ? rgba[3] : 1f);
+        return true;
+    }
+
+    private bool ReadList(YamlNode node, Type type, string what, out object? value)
+    {
+        value = null;
+        if (node is not YamlSequenceNode sequence) return Expected(node, type, what);
+        var elementType = type.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(type)!;
+        foreach (var item in sequence.Children)
+        {
+            var index = list.Count;
+            if (TryRead(item, elementType, what, v => list[index] = v, out var element))
+                list.Add(element == Deferred ? null : element);
+        }
+        value = list;
+        return true;
+    }
+
+    private bool ReadArray(YamlNode node, Type type, string what, out object? value)
+    {
+        value = null;
+        if (node is not YamlSequenceNode sequence) return Expected(node, type, what);
+        var elementType = type.GetElementType()!;
+        var elements = new List<object?>();
+        Array? array = null;
+        foreach (var item in sequence.Children)
+        {
+            var index = elements.Count;
+            if (TryRead(item, elementType, what, v => array!.SetValue(v, index), out var element))
+                elements.Add(element == Deferred ? null : element);
+        }
+        array = Array.CreateInstance(elementType, elements.Count);
+        for (var i = 0; i < elements.Count; i++) array.SetValue(elements[i], i);
+        value = array;
+        return true;
+    }
+
+    private bool ReadPlainObject(YamlNode node, Type type, string what, out object? value)
+    {
+        value = null;
+        if (node is not YamlMappingNode map) return Expected(node, type, what);
+        try
+        {
+            value = Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (Exception e)
+        {
+            file.Error(node, $"could not build {type.Name} for {what}: {(e.InnerException ?? e).Message}");
+            return false;
+        }
+        SetFields(value, map, NoReservedKeys);
+        return true;
+    }
+
+    private bool ReadEntityReference(YamlNode node, Type type, string what, Action<object?> setLater, out object? value)
+    {
+        value = null;
+        var componentField = type != typeof(Entity) && type != typeof(Transform);
+        if (!TryReadReference(node, type, what, ["entity"], componentField ? "component" : null, out _, out var id, out var componentNode))
+            return false;
+
+        Type? componentType = null;
+        if (componentNode is not null)
+        {
+            componentType = file.Library.Registry.FindComponent(componentNode.Value!);
+            if (componentType is null)
+            {
+                file.Error(componentNode, $"unknown component '{componentNode.Value}'");
+                return false;
+            }
+            if (!type.IsAssignableFrom(componentType))
+            {
+                file.Error(componentNode, $"{componentType.Name} is not a {type.Name}, as {what} needs");
+                return false;
+            }
+        }
+        file.Refer(id, type, componentType, setLater);
+        value = Deferred;
+        return true;
+    }
+
+    private bool ReadSceneReference(YamlNode node, string what, out object? value)
+    {
+        value = null;
+        if (!TryReadReference(node, typeof(SceneAsset), what, ["scene"], null, out _, out var name, out _)) return false;
+        value = file.Library.KnownScenes.FirstOrDefault(s => s.Name == name.Value);
+        if (value is null) file.Error(name, $"unknown scene '{name.Value}'");
+        return value is not null;
+    }
+
+    private bool ReadAssetReference(YamlNode node, Type type, string what, out object? value)
+    {
+        value = null;
+        if (!TryReadReference(node, type, what, ["asset", "art", "template"], null, out var kind, out var pathNode, out _)) return false;
+        var path = pathNode.Value!;
+        DataAsset? loaded = kind switch
+        {
+            "asset" => file.Library.LoadAsset(path, file, pathNode),
+            "art" => file.Library.LoadArt(path, file, pathNode),
+            _ => file.Library.LoadTemplate(path, file, pathNode, forInstance: false),
+        };
+        if (loaded is null) return false;
+        if (!type.IsInstanceOfType(loaded))
+        {
+            file.Error(pathNode, $"{kind} '{path}' is a {loaded.GetType().Name}, {what} needs a {type.Name}");
+            return false;
+        }
+        value = loaded;
+        return true;
+    }
+
+    /// Reads a reference mapping such as { asset: channels/TurnLever }: exactly one of
+    /// <paramref name="kinds"/>, optionally <paramref name="extra"/>, each with a non-empty text.
+    /// Any other shape is reported.
+    private bool TryReadReference(YamlNode node, Type type, string what, string[] kinds, string? extra,
+        out string kind, out YamlScalarNode target, out YamlScalarNode? extraNode)
+    {
+        kind = "";
+        target = null!;
+        extraNode = null;
+        var wellFormed = node is YamlMappingNode;
+        if (node is YamlMappingNode map)
+            foreach (var (keyNode, valueNode) in map.Children)
+            {
+                var key = (keyNode as YamlScalarNode)?.Value;
+                if (valueNode is not YamlScalarNode { Value.Length: > 0 } text || IsNull(valueNode)) wellFormed = false;
+                else if (key is not null && key == extra && extraNode is null) extraNode = text;
+                else if (key is not null && kinds.Contains(key) && kind.Length == 0) (kind, target) = (key, text);
+                else wellFormed = false;
+            }
+        return (wellFormed && kind.Length > 0) || Expected(node, type, what);
+    }
+
+    private bool Expected(YamlNode node, Type type, string what) => Fail(node, what, Expectation(type));
+
+    private bool Fail(YamlNode node, string what, string expectation)
+    {
+        file.Error(node, $"{what} expects {expectation}, got {(IsNull(node) ? "nothing" : Got(node))}");
+        return false;
+    }
+
+    private static string Expectation(Type type)
+    {
+        if (type == typeof(bool)) return "true or false";
+        if (type == typeof(int) || type == typeof(long)) return "a whole number";
+        if (type == typeof(float) || type == typeof(double)) return "a number";
+        if (type == typeof(string)) return "text";
+        if (type.IsEnum) return $"a {type.Name} name";
+        if (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return "a list";
+        if (IsEntityReference(type)) return type == typeof(Entity) || type == typeof(Transform) ? "{ entity: id }" : "{ entity: id } or { entity: id, component: Type }";
+        if (type == typeof(SceneAsset)) return "{ scene: name }";
+        if (type == typeof(EntityTemplate)) return "{ template: path }";
+        if (type == typeof(Sprite)) return "{ art: name }";
+        if (typeof(DataAsset).IsAssignableFrom(type)) return "{ asset: path }";
+        return $"a mapping of {type.Name} fields";
+    }
+
+    private static bool IsEntityReference(Type type) =>
+        type == typeof(Entity) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)
+        || (type.IsInterface && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true);
+
+    private static bool IsPlainClass(Type type) =>
+        type.IsClass && !type.IsAbstract && !typeof(Delegate).IsAssignableFrom(type) && !typeof(IEnumerable).IsAssignableFrom(type)
+        && !typeof(SceneObject).IsAssignableFrom(type) && type != typeof(Type)
+        && type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+
+    private static string OneOf(string[] names) =>
+        names.Length == 1 ? names[0] : $"{string.Join(", ", names[..^1])} or {names[^1]}";
+
+    private static string TypeName(Type type) =>
+        type.IsGenericType ? $"{type.Name[..type.Name.IndexOf('`')]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>" : type.Name;
+}

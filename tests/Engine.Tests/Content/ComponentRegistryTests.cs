@@ -1,0 +1,90 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using Errata.Engine.Assets;
+using Errata.Engine.Content;
+using Errata.Engine.Core;
+
+namespace Errata.Engine.Tests.Content;
+
+/// Which types content may name, and that a name means one type only.
+public class ComponentRegistryTests
+{
+    /// An assembly made here, so the test knows every type in it.
+    private static Assembly MakeAssembly(string name)
+    {
+        var assembly = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName(name), AssemblyBuilderAccess.Run);
+        var module = assembly.DefineDynamicModule(name);
+        Type Define(string typeName, Type parent, TypeAttributes visibility = TypeAttributes.Public, Action<TypeBuilder>? shape = null)
+        {
+            var type = module.DefineType($"{name}.{typeName}", visibility | TypeAttributes.Class, parent);
+            shape?.Invoke(type);
+            type.DefineDefaultConstructor(MethodAttributes.Public);
+            return type.CreateType();
+        }
+
+        Define("Lever", typeof(Component));
+        Define("Signal", typeof(DataAsset));
+        Define("Base", typeof(Component), TypeAttributes.Public | TypeAttributes.Abstract);
+        Define("Hidden", typeof(Component), TypeAttributes.NotPublic);
+        Define("Helper", typeof(object));
+        var holder = Define("Holder`1", typeof(Component), shape: t => t.DefineGenericParameters("T"));
+        Define("IntHolder", holder.MakeGenericType(typeof(int)));
+        return assembly;
+    }
+
+    [Fact]
+    public void An_assembly_gives_its_public_concrete_components_and_data_assets()
+    {
+        var registry = new ComponentRegistry();
+
+        registry.RegisterAssembly(MakeAssembly("First"));
+
+        Assert.Equal(["IntHolder", "Lever", "Signal"], registry.Types.Select(t => t.Name).Order());
+        Assert.Equal("First.Lever", registry.FindComponent("Lever")?.FullName);
+        Assert.Equal("First.Signal", registry.FindDataAsset("Signal")?.FullName);
+        Assert.Null(registry.FindComponent("Signal"));
+        Assert.Null(registry.FindDataAsset("Lever"));
+    }
+
+    [Fact]
+    public void Two_types_with_one_name_are_an_error()
+    {
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(MakeAssembly("First"));
+
+        var error = Assert.Throws<InvalidOperationException>(() => registry.RegisterAssembly(MakeAssembly("Second")));
+
+        Assert.Equal("two types are named 'IntHolder': First.IntHolder and Second.IntHolder", error.Message);
+    }
+
+    [Theory]
+    [InlineData(typeof(MoverBase), "abstract")]
+    [InlineData(typeof(GenericPart<>), "generic (register a closed concrete subclass)")]
+    [InlineData(typeof(GenericPart<int>), "generic (register a closed concrete subclass)")]
+    [InlineData(typeof(Settings), "not a component or data asset")]
+    [InlineData(typeof(NeedsArgument), "no public parameterless constructor")]
+    public void A_type_content_cannot_name_is_refused(Type type, string reason)
+    {
+        var error = Assert.Throws<ArgumentException>(() => new ComponentRegistry().Register(type));
+
+        Assert.StartsWith($"{type.FullName} cannot be registered: {reason}", error.Message);
+    }
+
+    [Fact]
+    public void Registering_a_type_again_changes_nothing()
+    {
+        var registry = new ComponentRegistry();
+
+        registry.Register<Mover>();
+        registry.Register<Mover>();
+
+        Assert.Same(typeof(Mover), Assert.Single(registry.Types));
+    }
+
+    public class GenericPart<T> : Component;
+
+    public sealed class NeedsArgument(int value) : Component
+    {
+        public int Value => value;
+    }
+}
