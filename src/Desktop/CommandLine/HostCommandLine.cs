@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Errata.Desktop.CommandLine;
+
+/// Reads the command line into <see cref="HostOptions"/>. Options take their value as the next
+/// argument or after '=' ("--frames 10", "--frames=10"); each may be given once. Anything wrong
+/// gives one message naming the option, and no options.
+public static class HostCommandLine
+{
+    public const string Usage = """
+        usage: errata [options]
+
+          --headless          run without a window or GPU, as fast as the machine allows
+          --frames N          run N frames, then exit with code 0
+          --dt SECONDS        fixed frame length (default 1/60 headless; windowed runs
+                              unthrottled when given, 60 Hz real time otherwise)
+          --screenshot PATH   write a PNG of the window's picture at frame --at
+          --at FRAME          the frame, counted from 1, that --screenshot captures
+          --scene NAME        start scene (default Boot)
+          --content DIR       content folder (default: content/ next to the program or
+                              in the repository above it)
+          --data-dir DIR      where saves and the log go (default: the user's data folder)
+          --config-dir DIR    where settings go (default: the user's config folder)
+          --font PATH         font for Chinese text; PATH:INDEX picks one font of a .ttc
+                              (the ERRATA_FONT environment variable does the same)
+          --log-file PATH     log file (default: errata.log in the data folder)
+          --check-content     check every content file, print the problems, exit 0 or 1
+          --version           print the version and exit
+          --help              print this help and exit
+
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new HostOptions();
+        var seen = new HashSet<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith('-')) return new($"unexpected argument '{arg}'");
+            var equals = arg.IndexOf('=');
+            var name = equals < 0 ? arg : arg[..equals];
+            string? inline = equals < 0 ? null : arg[(equals + 1)..];
+            if (!IsKnown(name)) return new($"unknown option '{name}'");
+            if (!seen.Add(name)) return new($"{name} is given twice");
+
+            if (IsFlag(name))
+            {
+                if (inline is not null) return new($"{name} takes no value");
+                options = name switch
+                {
+                    "--headless" => options with { Headless = true },
+                    "--check-content" => options with { CheckContent = true },
+                    "--version" => options with { ShowVersion = true },
+                    _ => options with { ShowHelp = true },
+                };
+                continue;
+            }
+
+            var value = inline;
+            if (value is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            if (string.IsNullOrEmpty(value)) return new($"{name} needs a value");
+
+            switch (name)
+            {
+                case "--frames":
+                    if (!TryCount(value, out var frames)) return new($"--frames must be a whole number of 1 or more, got '{value}'");
+                    options = options with { Frames = frames };
+                    break;
+                case "--at":
+                    if (!TryCount(value, out var at)) return new($"--at must be a whole number of 1 or more, got '{value}'");
+                    options = options with { ScreenshotFrame = at };
+                    break;
+                case "--dt":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0)
+                        return new($"--dt must be a number of seconds above 0, got '{value}'");
+                    options = options with { FrameSeconds = dt };
+                    break;
+                case "--screenshot": options = options with { ScreenshotPath = value }; break;
+                case "--scene": options = options with { Scene = value }; break;
+                case "--content": options = options with { ContentRoot = value }; break;
+                case "--data-dir": options = options with { DataDir = value }; break;
+                case "--config-dir": options = options with { ConfigDir = value }; break;
+                case "--font": options = options with { Font = value }; break;
+                default: options = options with { LogFile = value }; break;
+            }
+        }
+        return Check(options);
+    }
+
+    private static CommandLineResult Check(HostOptions options)
+    {
+        if (options.ScreenshotPath is not null)
+        {
+            if (options.Headless) return new("--screenshot needs a window; it cannot be used with --headless");
+            if (options.ScreenshotFrame is null) return new("--screenshot needs --at FRAME");
+        }
+        else if (options.ScreenshotFrame is not null) return new("--at needs --screenshot PATH");
+        if (options.ScreenshotFrame > options.Frames)
+            return new($"--at {options.ScreenshotFrame} is after the last frame (--frames {options.Frames})");
+        return new(options);
+    }
+
+    private static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--dt" or "--screenshot" or "--at"
+        or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file";
+
+    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--version" or "--help";
+
+    private static bool TryCount(string text, out int count) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1;
+}

@@ -1,0 +1,42 @@
+namespace Errata.Desktop.CommandLine;
+
+/// What the command line asked for; see <see cref="HostCommandLine.Usage"/> for each option.
+public sealed record HostOptions
+{
+    public const string DefaultScene = "Boot";
+
+    /// Frame length in headless runs when --dt is not given.
+    public const float DefaultHeadlessFrameSeconds = 1f / 60f;
+
+    public bool Headless { get; init; }
+
+    /// Frames to run before exiting; null runs until the window closes.
+    public int? Frames { get; init; }
+
+    /// Fixed frame length; null runs windowed frames at 60 Hz real time.
+    public float? FrameSeconds { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// The frame (counted from 1) whose drawn picture <see cref="ScreenshotPath"/> receives.
+    public int? ScreenshotFrame { get; init; }
+
+    public string Scene { get; init; } = DefaultScene;
+
+    public string? ContentRoot { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? ConfigDir { get; init; }
+
+    /// A font file, or "path:index" for one font of a collection.
+    public string? Font { get; init; }
+
+    public string? LogFile { get; init; }
+
+    public bool CheckContent { get; init; }
+
+    public bool ShowVersion { get; init; }
+
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,150 @@
+using Errata.Desktop.CommandLine;
+using Errata.Desktop.Fonts;
+using Errata.Desktop.Rendering;
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Errata.Desktop;
+
+/// The game window: 1280x720, resizable, F11 or Alt+Enter for fullscreen. Each update runs one
+/// world frame (60 Hz of real time, or unthrottled frames of --dt when given); each draw draws the
+/// world and then finishes its frame. Sizes are read at draw time: the window's client size is
+/// only final from the first draw on.
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    public const int ReferenceWidth = 1280;
+    public const int ReferenceHeight = 720;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly World world;
+    private readonly HostOptions options;
+    private readonly IReadOnlyList<FontFace> fonts;
+    private readonly FrameDriver driver;
+    private WorldDrawer? drawer;
+    private FontSystem? fontSystem;
+    private KeyboardState previousKeys;
+    private Point windowedSize = new(ReferenceWidth, ReferenceHeight);
+
+    public DesktopGame(World world, HostOptions options, IReadOnlyList<FontFace> fonts)
+    {
+        this.world = world;
+        this.options = options;
+        this.fonts = fonts;
+        driver = new FrameDriver(world, options.Frames, options.ScreenshotFrame);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = ReferenceWidth,
+            PreferredBackBufferHeight = ReferenceHeight,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = options.FrameSeconds is null,
+        };
+        IsFixedTimeStep = options.FrameSeconds is null;
+        TargetElapsedTime = TimeSpan.FromSeconds(1d / 60d);
+        IsMouseVisible = true;
+        Window.Title = "Errata";
+        Window.AllowUserResizing = true;
+    }
+
+    /// The process exit code once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.
+    public int ExitCode { get; private set; }
+
+    protected override void LoadContent()
+    {
+        fontSystem = MakeFontSystem();
+        drawer = new WorldDrawer(GraphicsDevice, fontSystem);
+        DeviceChecks.AudioAvailable();
+        DeviceChecks.GamepadsAvailable();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var keys = Keyboard.GetState();
+        if (HostKeys.FullscreenToggled(previousKeys, keys)) ToggleFullscreen();
+        previousKeys = keys;
+
+        if (driver.Done) Exit();
+        else driver.Update(options.FrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        drawer!.Draw(world.Facility<DrawList>());
+        if (driver.ScreenshotDue) SaveScreenshot(options.ScreenshotPath!);
+        driver.FinishFrame();
+        if (driver.Done) Exit();
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            Screenshot.Save(GraphicsDevice, path);
+            Log.Info($"screenshot of frame {driver.FramesRun} written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot write the screenshot '{path}': {e.Message}");
+            ExitCode = 1;
+        }
+        driver.ScreenshotCaptured();
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (graphics.IsFullScreen)
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+        }
+        else
+        {
+            windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.IsFullScreen = true;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+        }
+        graphics.ApplyChanges();
+        Log.Info($"fullscreen {(graphics.IsFullScreen ? "on" : "off")}: {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
+    }
+
+    private FontSystem? MakeFontSystem()
+    {
+        if (fonts.Count == 0) return null;
+        var system = new FontSystem();
+        var added = 0;
+        foreach (var face in fonts)
+        {
+            try
+            {
+                system.AddFont(face.Data);
+                added++;
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"font {face.Source} could not be loaded by the text renderer: {e.Message}");
+            }
+        }
+        if (added > 0) return system;
+        system.Dispose();
+        return null;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            drawer?.Dispose();
+            fontSystem?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Reflection;
+using Errata.Desktop.CommandLine;
+using Errata.Desktop.Fonts;
+using Errata.Engine.Content;
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+
+namespace Errata.Desktop;
+
+/// The errata executable: reads the command line, sets up the log, loads the content and the start
+/// scene, then runs the game in a window or headless. Exit codes: 0 done, 1 could not run (or the
+/// content check found problems), 2 bad command line.
+public static class Program
+{
+    public const string LogFileName = "errata.log";
+
+    public static string Version { get; } =
+        (typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0")
+        .Split('+')[0];
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        var parsed = HostCommandLine.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            errors.WriteLine($"errata: {parsed.Error}");
+            errors.WriteLine("Run 'errata --help' to see the options.");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            output.Write(HostCommandLine.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            output.WriteLine($"errata {Version}");
+            return 0;
+        }
+        return Start(options, output);
+    }
+
+    private static int Start(HostOptions options, TextWriter output)
+    {
+        var folders = HostFolders.Resolve(options.DataDir, options.ConfigDir);
+        using var logFile = OpenLog(options.LogFile ?? Path.Combine(folders.Data, LogFileName));
+        Log.Info($"errata {Version}: data folder {folders.Data}, config folder {folders.Config}");
+
+        var contentRoot = options.ContentRoot is { } given ? Path.GetFullPath(given) : ContentRoot.Find(AppContext.BaseDirectory);
+        if (contentRoot is null)
+        {
+            Log.Error($"no '{ContentRoot.FolderName}' folder next to {AppContext.BaseDirectory} or in the repository above it; pass --content DIR");
+            return 1;
+        }
+        if (!Directory.Exists(contentRoot))
+        {
+            Log.Error($"content folder '{contentRoot}' does not exist");
+            return 1;
+        }
+        var library = new ContentLibrary(contentRoot, ComponentTypes());
+        if (options.CheckContent) return CheckContent(library, contentRoot, output);
+
+        var world = new World();
+        if (library.LoadScene(world, options.Scene) is null)
+        {
+            Log.Error($"scene '{options.Scene}' did not load from {contentRoot}: nothing to run");
+            return 1;
+        }
+        return options.Headless ? HeadlessRun.Run(world, options) : RunWindow(world, options);
+    }
+
+    private static int RunWindow(World world, HostOptions options)
+    {
+        var fonts = new FontLocator(new SystemFontProbes()).Locate(options.Font);
+        if (fonts.Count > 0) Log.Info($"fonts: {string.Join(", ", fonts)}");
+        try
+        {
+            using var game = new DesktopGame(world, options, fonts);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
+        {
+            Log.Error($"cannot open the game window ({e.GetType().Name}: {e.Message}); --headless runs without one");
+            return 1;
+        }
+    }
+
+    private static int CheckContent(ContentLibrary library, string contentRoot, TextWriter output)
+    {
+        var problems = library.CheckAll();
+        foreach (var problem in problems) output.WriteLine(problem);
+        output.WriteLine(problems.Count == 0
+            ? $"content check: no problems in {contentRoot}"
+            : $"content check: {problems.Count} problem(s) in {contentRoot}");
+        return problems.Count == 0 ? 0 : 1;
+    }
+
+    /// The assemblies whose components content files may name: the engine's and the game's.
+    private static ComponentRegistry ComponentTypes()
+    {
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(World).Assembly);
+        registry.RegisterAssembly(Assembly.Load(new AssemblyName("Errata.Game")));
+        return registry;
+    }
+
+    /// Console plus the log file; when the file cannot be opened, the console alone and one warning.
+    private static FileLogSink? OpenLog(string path)
+    {
+        try
+        {
+            var file = new FileLogSink(path);
+            Log.UseSinks(new ConsoleLogSink(), file);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.UseSinks(new ConsoleLogSink());
+            Log.Warning($"cannot write the log file '{path}': {e.Message}; logging to the console only");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using Errata.Desktop.CommandLine;
+
+namespace Errata.Desktop.Tests.CommandLine;
+
+public class HostCommandLineTests
+{
+    private static readonly HostOptions Defaults = new();
+
+    public static TheoryData<string[], HostOptions> GoodLines => new()
+    {
+        { [], Defaults },
+        { ["--headless", "--frames", "600"], Defaults with { Headless = true, Frames = 600 } },
+        { ["--headless", "--frames=600", "--dt=0.02"], Defaults with { Headless = true, Frames = 600, FrameSeconds = 0.02f } },
+        { ["--dt", "1e-3"], Defaults with { FrameSeconds = 0.001f } },
+        {
+            ["--frames", "120", "--screenshot", "/tmp/host-shot.png", "--at", "100"],
+            Defaults with { Frames = 120, ScreenshotPath = "/tmp/host-shot.png", ScreenshotFrame = 100 }
+        },
+        { ["--screenshot", "last.png", "--at", "5", "--frames", "5"], Defaults with { Frames = 5, ScreenshotPath = "last.png", ScreenshotFrame = 5 } },
+        { ["--screenshot", "any.png", "--at", "30"], Defaults with { ScreenshotPath = "any.png", ScreenshotFrame = 30 } },
+        {
+            ["--scene", "Level 1", "--content", "my content", "--data-dir", "/d", "--config-dir", "/c", "--font", "/f/wqy.ttc:0", "--log-file", "run.log"],
+            Defaults with { Scene = "Level 1", ContentRoot = "my content", DataDir = "/d", ConfigDir = "/c", Font = "/f/wqy.ttc:0", LogFile = "run.log" }
+        },
+        { ["--font=C:/Fonts/a=b.ttf"], Defaults with { Font = "C:/Fonts/a=b.ttf" } },
+        { ["--scene", "-dash-named"], Defaults with { Scene = "-dash-named" } },
+        { ["--check-content", "--content", "content"], Defaults with { CheckContent = true, ContentRoot = "content" } },
+        { ["--version"], Defaults with { ShowVersion = true } },
+        { ["--help"], Defaults with { ShowHelp = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Good_lines_give_options(string[] args, HostOptions expected)
+    {
+        var result = HostCommandLine.Parse(args);
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("-h", "unknown option '-h'")]
+    [InlineData("--bogus=1", "unknown option '--bogus'")]
+    [InlineData("Boot", "unexpected argument 'Boot'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--scene=", "--scene needs a value")]
+    [InlineData("--frames 0", "--frames must be a whole number of 1 or more, got '0'")]
+    [InlineData("--frames -3", "--frames must be a whole number of 1 or more, got '-3'")]
+    [InlineData("--frames 2.5", "--frames must be a whole number of 1 or more, got '2.5'")]
+    [InlineData("--frames ten", "--frames must be a whole number of 1 or more, got 'ten'")]
+    [InlineData("--frames 99999999999", "--frames must be a whole number of 1 or more, got '99999999999'")]
+    [InlineData("--dt 0", "--dt must be a number of seconds above 0, got '0'")]
+    [InlineData("--dt -0.1", "--dt must be a number of seconds above 0, got '-0.1'")]
+    [InlineData("--dt fast", "--dt must be a number of seconds above 0, got 'fast'")]
+    [InlineData("--dt NaN", "--dt must be a number of seconds above 0, got 'NaN'")]
+    [InlineData("--dt Infinity", "--dt must be a number of seconds above 0, got 'Infinity'")]
+    [InlineData("--dt 0,5", "--dt must be a number of seconds above 0, got '0,5'")]
+    [InlineData("--screenshot a.png --at 0", "--at must be a whole number of 1 or more, got '0'")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--frames 1 --frames 2", "--frames is given twice")]
+    [InlineData("--headless --headless", "--headless is given twice")]
+    [InlineData("--screenshot a.png", "--screenshot needs --at FRAME")]
+    [InlineData("--at 5", "--at needs --screenshot PATH")]
+    [InlineData("--headless --screenshot a.png --at 1", "--screenshot needs a window; it cannot be used with --headless")]
+    [InlineData("--frames 10 --screenshot a.png --at 11", "--at 11 is after the last frame (--frames 10)")]
+    [InlineData("--help --frames x", "--frames must be a whole number of 1 or more, got 'x'")]
+    public void Bad_lines_print_one_message_and_exit_with_code_2(string line, string message)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var code = Program.Run(line.Split(' '), output, errors);
+
+        Assert.Equal(2, code);
+        Assert.Equal($"errata: {message}\nRun 'errata --help' to see the options.\n", errors.ToString());
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void Help_and_version_print_to_standard_output_and_exit_with_code_0()
+    {
+        var help = new StringWriter();
+        Assert.Equal(0, Program.Run(["--help"], help, new StringWriter()));
+        Assert.Equal(HostCommandLine.Usage, help.ToString());
+
+        var version = new StringWriter();
+        Assert.Equal(0, Program.Run(["--version"], version, new StringWriter()));
+        Assert.Matches(@"^errata \d+\.\d+\.\d+\n$", version.ToString());
+    }
+}

@@ -1,0 +1,88 @@
+using Errata.Engine.Core;
+
+namespace Errata.Desktop.Tests;
+
+public class FrameDriverTests
+{
+    /// Counts its frames and destroys its own entity on the first one (a deferred destroy, due at
+    /// the end of that frame).
+    private sealed class SelfDestroyer : Component
+    {
+        public int Frames;
+
+        protected override void EveryFrame()
+        {
+            Frames++;
+            if (Frames == 1) World!.Destroy(Entity);
+        }
+    }
+
+    [Fact]
+    public void A_frame_left_undrawn_is_finished_before_the_next_one_runs()
+    {
+        var world = new World();
+        var entity = new Entity("Doomed");
+        var counter = entity.Add<SelfDestroyer>();
+        world.CreateScene("Test").Add(entity);
+        var driver = new FrameDriver(world);
+
+        driver.Update(1 / 60f);
+        Assert.False(entity.IsDestroyed);
+        driver.Update(1 / 60f);
+
+        Assert.True(entity.IsDestroyed);
+        Assert.Equal(1, counter.Frames);
+    }
+
+    [Fact]
+    public void It_stops_after_the_frame_limit_once_the_last_frame_is_finished()
+    {
+        var world = new World();
+        var driver = new FrameDriver(world, frameLimit: 3);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.False(driver.Done);
+            Assert.True(driver.Update(1 / 60f));
+        }
+        Assert.False(driver.Done);
+        Assert.False(driver.Update(1 / 60f));
+        driver.FinishFrame();
+
+        Assert.True(driver.Done);
+        Assert.Equal(3, driver.FramesRun);
+        Assert.Equal(3, world.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void It_holds_after_the_screenshot_frame_until_that_frame_is_captured()
+    {
+        var world = new World();
+        var driver = new FrameDriver(world, frameLimit: 2, screenshotFrame: 2);
+        driver.Update(1 / 60f);
+        Assert.False(driver.ScreenshotDue);
+        driver.Update(1 / 60f);
+        Assert.True(driver.ScreenshotDue);
+
+        driver.FinishFrame();
+        Assert.False(driver.Done);
+        Assert.False(driver.Update(1 / 60f));
+        Assert.Equal(2, driver.FramesRun);
+
+        driver.ScreenshotCaptured();
+        Assert.False(driver.ScreenshotDue);
+        Assert.True(driver.Done);
+    }
+
+    [Fact]
+    public void Without_a_limit_it_runs_on_and_the_screenshot_frame_only_pauses_it()
+    {
+        var world = new World();
+        var driver = new FrameDriver(world, screenshotFrame: 1);
+        Assert.True(driver.Update(1 / 60f));
+        Assert.False(driver.Update(1 / 60f));
+        driver.ScreenshotCaptured();
+        for (var i = 0; i < 100; i++) Assert.True(driver.Update(1 / 60f));
+        Assert.False(driver.Done);
+        Assert.Equal(101, driver.FramesRun);
+    }
+}
