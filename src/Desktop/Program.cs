@@ -4,6 +4,8 @@ using Errata.Desktop.Fonts;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Scenes;
+using Errata.Engine.Storage;
 
 namespace Errata.Desktop;
 
@@ -13,6 +15,9 @@ namespace Errata.Desktop;
 public static class Program
 {
     public const string LogFileName = "errata.log";
+
+    /// Names the user's settings and data folders.
+    public const string ApplicationName = "errata";
 
     public static string Version { get; } =
         (typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0")
@@ -44,9 +49,18 @@ public static class Program
 
     private static int Start(HostOptions options, TextWriter output)
     {
-        var folders = HostFolders.Resolve(options.DataDir, options.ConfigDir);
-        using var logFile = OpenLog(options.LogFile ?? Path.Combine(folders.Data, LogFileName));
-        Log.Info($"errata {Version}: data folder {folders.Data}, config folder {folders.Config}");
+        StoragePaths folders;
+        try
+        {
+            folders = StoragePaths.ForCurrentUser(ApplicationName, options.ConfigDir, options.DataDir);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        using var logFile = OpenLog(options.LogFile ?? Path.Combine(folders.DataFolder, LogFileName));
+        Log.Info($"errata {Version}: data folder {folders.DataFolder}, config folder {folders.ConfigFolder}");
 
         var contentRoot = options.ContentRoot is { } given ? Path.GetFullPath(given) : ContentRoot.Find(AppContext.BaseDirectory);
         if (contentRoot is null)
@@ -63,12 +77,23 @@ public static class Program
         if (options.CheckContent) return CheckContent(library, contentRoot, output);
 
         var world = new World();
-        if (library.LoadScene(world, options.Scene) is null)
+        var storage = world.Facility<Storage>();
+        storage.Use(folders);
+        var scenes = world.Facility<SceneDirector>();
+        scenes.Use(library);
+        if (library.FindScene(options.Scene) is not { } start || scenes.Load(start) is null)
         {
             Log.Error($"scene '{options.Scene}' did not load from {contentRoot}: nothing to run");
             return 1;
         }
-        return options.Headless ? HeadlessRun.Run(world, options) : RunWindow(world, options);
+        try
+        {
+            return options.Headless ? HeadlessRun.Run(world, options) : RunWindow(world, options);
+        }
+        finally
+        {
+            storage.Settings.Flush();
+        }
     }
 
     private static int RunWindow(World world, HostOptions options)
@@ -103,7 +128,7 @@ public static class Program
     {
         var registry = new ComponentRegistry();
         registry.RegisterAssembly(typeof(World).Assembly);
-        registry.RegisterAssembly(Assembly.Load(new AssemblyName("Errata.Game")));
+        registry.RegisterAssembly(typeof(Errata.Game.GameManager).Assembly);
         return registry;
     }
 

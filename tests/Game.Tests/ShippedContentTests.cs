@@ -1,0 +1,56 @@
+using Errata.Engine.Content;
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using Errata.Engine.Scenes;
+
+namespace Errata.Game.Tests;
+
+/// The content the game ships: it passes the content check, and the boot scene hands over to the
+/// persistent scene with its managers in place.
+public sealed class ShippedContentTests : IDisposable
+{
+    private readonly ContentLibrary library = new(FindContentRoot(), Registry());
+
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        AudioClipManager.instance = null;
+    }
+
+    [Fact]
+    public void EveryContentFilePassesTheCheck() => Assert.Empty(library.CheckAll().Select(e => e.ToString()));
+
+    [Fact]
+    public void BootHandsOverToThePersistentSceneWithItsManagers()
+    {
+        using var log = Log.Capture();
+        var world = new World();
+        var director = world.Facility<SceneDirector>();
+        director.Use(library);
+        director.Load(library.FindScene("Boot")!);
+
+        world.Step(1 / 60f);
+
+        Assert.Equal(["Persistent", World.KeptAcrossScenesName], world.Scenes.Select(s => s.Name));
+        Assert.True(GameManager.instance.IsAlive());
+        Assert.Equal("Managers", GameManager.instance.Entity.Name);
+        Assert.Same(library.LoadAsset<BoolEvent_SO>("channels/TurnLever"), GameManager.instance.TurnLeverEvent_SO);
+        Assert.True(AudioClipManager.instance.IsAlive());
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    private static ComponentRegistry Registry()
+    {
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(World).Assembly);
+        registry.RegisterAssembly(typeof(GameManager).Assembly);
+        return registry;
+    }
+
+    private static string FindContentRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "content", "scenes", "Boot.yaml"))) return Path.Combine(folder.FullName, "content");
+        throw new DirectoryNotFoundException("the shipped content folder was not found above " + AppContext.BaseDirectory);
+    }
+}
