@@ -13,15 +13,18 @@ namespace Errata.Engine.Core;
 ///   EveryPhysicsStep each fixed physics step, before the physics world steps
 ///   EveryFrame       each frame, after the physics steps
 ///   AfterEveryFrame  each frame, after routines, delayed calls and tweens
-///   OnDisabled       each time it stops being live (also before OnDestroyed)
+///   OnDisabled       each time it stops being live after OnEnabled (also before OnDestroyed); a
+///                    component that never got OnEnabled (say, disabled in OnCreated) gets no OnDisabled
 ///   OnDestroyed      once, when destroyed, if OnCreated ran
 /// Components of the same hook run by <see cref="ExecutionOrderAttribute"/>, then by the order in which
 /// they became live. An exception thrown by a hook is logged with the component and entity name;
-/// the frame goes on.
+/// the frame goes on, and so do the component's later hooks.
 public abstract class Component : SceneObject
 {
     private bool enabled = true;
     internal bool Created;
+    /// OnEnabled has run and OnDisabled has not run since; OnDisabled is called only then.
+    internal bool EnabledHookRan;
     internal bool FirstFrameDone;
     internal bool FirstFramePending;
     internal bool InLoop;
@@ -66,7 +69,9 @@ public abstract class Component : SceneObject
     protected internal virtual void OnDestroyed() { }
 
     /// Starts a timed routine owned by this component. Its first step runs now, inside this call.
-    /// It ends when it finishes, when stopped, or when this component is destroyed or its entity deactivated.
+    /// It ends when it finishes, when stopped, or when this component is destroyed or its entity
+    /// deactivated (not when only the component is disabled). While the entity is inactive, or once
+    /// the component is being destroyed, it is refused with a warning and the handle is already done.
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => RequireWorld().Routines.Start(this, routine);
 
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
@@ -85,8 +90,23 @@ public abstract class Component : SceneObject
 
     public void CancelCall(string methodName) => World?.DelayedCalls.Cancel(this, methodName);
 
-    /// Runs async work whose exceptions are logged against this component instead of lost.
-    public async void RunAsync(Func<Task> work)
+    /// Runs async work whose exceptions are logged against this component instead of lost. Its
+    /// awaits continue on the main thread inside a later frame, even when started outside a frame.
+    public void RunAsync(Func<Task> work)
+    {
+        var outer = SynchronizationContext.Current;
+        if (World is { } world) SynchronizationContext.SetSynchronizationContext(world.MainThread);
+        try
+        {
+            RunLogged(work);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private async void RunLogged(Func<Task> work)
     {
         try
         {

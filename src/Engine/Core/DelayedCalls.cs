@@ -5,7 +5,8 @@ namespace Errata.Engine.Core;
 
 /// Calls a component's public parameterless method by name after a delay of game time. A call
 /// never runs inside the call that scheduled it: the earliest is the next frame's routine pass.
-/// Calls whose component was destroyed are dropped. Waiting allocates nothing.
+/// Calls whose component was destroyed are dropped; a disabled component or one on an inactive
+/// entity still gets its call. Waiting allocates nothing.
 public sealed class DelayedCalls
 {
     private readonly struct Pending(Component owner, string name, Action call, double due, long earliestFrame)
@@ -21,6 +22,7 @@ public sealed class DelayedCalls
     private readonly FrameClock clock;
     private readonly List<Pending> pending = [];
     private readonly List<Pending> due = [];
+    private int nextDue;
 
     internal DelayedCalls(FrameClock clock) => this.clock = clock;
 
@@ -37,11 +39,21 @@ public sealed class DelayedCalls
         pending.Add(new Pending(owner, methodName, call, clock.PreciseTime + Math.Max(0, delaySeconds), clock.FrameCount + 1));
     }
 
-    internal bool IsPending(Component owner, string methodName) =>
-        pending.Exists(p => p.Owner == owner && p.Name == methodName);
+    /// Scheduled and not run yet; a call due in the running pass counts until it has run.
+    internal bool IsPending(Component owner, string methodName)
+    {
+        for (var i = nextDue; i < due.Count; i++)
+            if (due[i].Owner == owner && due[i].Name == methodName) return true;
+        return pending.Exists(p => p.Owner == owner && p.Name == methodName);
+    }
 
-    internal void Cancel(Component owner, string methodName) =>
+    /// Drops the calls not run yet, those due later in the running pass included.
+    internal void Cancel(Component owner, string methodName)
+    {
+        for (var i = due.Count - 1; i >= nextDue; i--)
+            if (due[i].Owner == owner && due[i].Name == methodName) due.RemoveAt(i);
         pending.RemoveAll(p => p.Owner == owner && p.Name == methodName);
+    }
 
     /// Runs every call that is due, in the order they were scheduled.
     internal void RunDue()
@@ -55,8 +67,9 @@ public sealed class DelayedCalls
             else pending[kept++] = call;
         }
         pending.RemoveRange(kept, pending.Count - kept);
-        foreach (var call in due)
+        for (nextDue = 0; nextDue < due.Count;)
         {
+            var call = due[nextDue++];
             if (!call.Owner.IsAlive()) continue;
             try
             {
@@ -68,6 +81,7 @@ public sealed class DelayedCalls
             }
         }
         due.Clear();
+        nextDue = 0;
     }
 
     private static MethodInfo? Find(Type type, string name)

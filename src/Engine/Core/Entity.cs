@@ -5,7 +5,9 @@ namespace Errata.Engine.Core;
 /// An entity made with <c>new Entity(name)</c> is detached: components added to it are only built,
 /// no hook runs. It enters the world with <see cref="Scene.Add"/> (or by being parented under an
 /// entity already in the world); then every component of the tree whose entity is active in the
-/// hierarchy gets OnCreated and OnEnabled, sorted by execution order, then hierarchy order.
+/// hierarchy gets OnCreated and then (if enabled) OnEnabled, one component after the other, sorted by
+/// execution order, then hierarchy order. Components under an inactive entity wait until it first
+/// becomes active.
 /// Components added to an entity already in the world run their hooks inside <see cref="Add{T}"/>.
 public sealed class Entity : SceneObject
 {
@@ -45,8 +47,9 @@ public sealed class Entity : SceneObject
     /// Active itself and every ancestor active.
     public bool ActiveInHierarchy { get; private set; } = true;
 
-    /// Sets the entity's own active flag; deactivating calls OnDisabled on every live component
-    /// of the subtree, activating calls OnCreated (the first time) and OnEnabled.
+    /// Sets the entity's own active flag. Deactivating stops the routines of the subtree's components
+    /// and calls OnDisabled on every live one, in hierarchy order (parents first); activating calls
+    /// OnCreated (the first time) and OnEnabled, by execution order, then hierarchy order.
     public void SetActive(bool active)
     {
         if (activeSelf == active) return;
@@ -60,11 +63,12 @@ public sealed class Entity : SceneObject
         Add((Component)(Activator.CreateInstance(componentType)
             ?? throw new ArgumentException($"cannot build {componentType.Name}")));
 
-    /// Attaches a component built elsewhere (the content loader sets its fields first).
+    /// Attaches a component built elsewhere (the content loader sets its fields first). Refused once
+    /// the entity is being destroyed (from its own destroy hooks too), so nothing attached outlives it.
     public Component Add(Component component)
     {
         if (component.owner is not null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.owner.Name}'");
-        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
+        if (DestroyStarted) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.owner = this;
         components.Add(component);
         World?.Lifecycle.ComponentAdded(component);
@@ -111,7 +115,8 @@ public sealed class Entity : SceneObject
         return found;
     }
 
-    /// The first <typeparamref name="T"/> on this entity or its nearest ancestor that has one.
+    /// The first <typeparamref name="T"/> on this entity or its nearest ancestor that has one. Each
+    /// entity on the way counts only while active in the hierarchy, unless <paramref name="includeInactive"/>.
     public T? FindInParents<T>(bool includeInactive = false) where T : class
     {
         for (var entity = this; entity is not null; entity = entity.Parent)

@@ -24,9 +24,11 @@ public sealed class FrameClock
 
     public float UnscaledDeltaTime { get; private set; }
 
-    /// Scaled game time since the world started, at the start of this frame.
+    /// Scaled game time since the world started, this frame's length included: during the first
+    /// frame of 0.1 s it reads 0.1. Waits and timed destroys are due once it reaches their time.
     public float Time => (float)time;
 
+    /// Like <see cref="Time"/>, before scaling: it goes on while the game is paused (scale 0).
     public float UnscaledTime => (float)unscaledTime;
 
     internal double PreciseTime => time;

@@ -43,7 +43,7 @@ internal sealed class HookList(LoopHook hook)
         }
     }
 
-    /// Drops components that left; returns whether any entry was removed.
+    /// Drops the components that left, adding them to <paramref name="removed"/>.
     public void Compact(List<Component> removed)
     {
         MergeJoining();

@@ -4,7 +4,9 @@ namespace Errata.Engine.Core;
 
 /// Calls the lifecycle hooks of a world's components in the documented order and keeps the
 /// per-frame hook lists and the pending first-frame hooks up to date.
-internal sealed class Lifecycle
+/// Every hook it calls runs with the world's main-thread context installed, inside a frame or not
+/// (a scene loading, a test adding entities), so an await in any hook continues inside a later frame.
+internal sealed class Lifecycle(MainThreadContext mainThread)
 {
     private readonly HookList physicsSteps = new(LoopHook.EveryPhysicsStep);
     private readonly HookList frames = new(LoopHook.EveryFrame);
@@ -12,8 +14,6 @@ internal sealed class Lifecycle
     private readonly List<Component> removedFromLoop = [];
     private List<Component> firstFramePending = [];
     private List<Component> firstFrameRunning = [];
-
-    public int LoopingCount => Math.Max(frames.Count, Math.Max(physicsSteps.Count, afterFrames.Count));
 
     /// A detached tree became part of the world.
     public void TreeEntered(Entity root) => TreesEntered([root]);
@@ -37,7 +37,9 @@ internal sealed class Lifecycle
         if (component.Entity.ActiveInHierarchy) BringToLife([component]);
     }
 
-    /// The entities whose active-in-hierarchy flag flipped, in hierarchy order.
+    /// The entities whose active-in-hierarchy flag flipped, in hierarchy order. Those now inactive
+    /// stop their components' routines and get OnDisabled in that order (parents first); then those
+    /// now active are brought to life by execution order, then hierarchy order.
     public void ActivityChanged(List<Entity> changed)
     {
         foreach (var entity in changed)
@@ -46,7 +48,7 @@ internal sealed class Lifecycle
             foreach (var component in entity.Components.ToArray())
             {
                 component.StopAllRoutines();
-                if (component.Created && component.Enabled && !component.IsDestroyed) Disable(component);
+                Disable(component);
             }
         }
         var activated = new List<Component>();
@@ -57,18 +59,15 @@ internal sealed class Lifecycle
 
     public void EnabledChanged(Component component)
     {
-        if (component.IsDestroyed || !component.Entity.ActiveInHierarchy || !component.Created) return;
-        if (component.Enabled)
-        {
-            Call(component, "OnEnabled", static c => c.OnEnabled());
-            if (component.IsLive) BecameLive(component);
-        }
-        else Disable(component);
+        if (!component.Enabled) Disable(component);
+        else if (component.Created && component.IsLive) Enable(component);
     }
 
-    /// Calls OnDisabled on a live component that is about to stop being live.
+    /// Calls OnDisabled on a component that got OnEnabled and is about to stop being live; nothing otherwise.
     public void Disable(Component component)
     {
+        if (!component.EnabledHookRan) return;
+        component.EnabledHookRan = false;
         StopLooping(component);
         Call(component, "OnDisabled", static c => c.OnDisabled());
     }
@@ -113,7 +112,8 @@ internal sealed class Lifecycle
         removedFromLoop.Clear();
     }
 
-    /// OnCreated (first time) then OnEnabled for each component, by execution order then the given order.
+    /// For each component in turn, by execution order then the given order: OnCreated (the first
+    /// time), then OnEnabled if it is live, before the next component's hooks.
     private void BringToLife(List<Component> components)
     {
         SortByExecutionOrder(components);
@@ -125,10 +125,17 @@ internal sealed class Lifecycle
                 component.Created = true;
                 Call(component, "OnCreated", static c => c.OnCreated());
             }
-            if (!component.IsLive) continue;
-            Call(component, "OnEnabled", static c => c.OnEnabled());
-            if (component.IsLive) BecameLive(component);
+            if (component.IsLive) Enable(component);
         }
+    }
+
+    /// OnEnabled, once per time the component becomes live (a hook that re-enables it meanwhile already did).
+    private void Enable(Component component)
+    {
+        if (component.EnabledHookRan) return;
+        component.EnabledHookRan = true;
+        Call(component, "OnEnabled", static c => c.OnEnabled());
+        if (component.IsLive) BecameLive(component);
     }
 
     private void BecameLive(Component component)
@@ -171,8 +178,10 @@ internal sealed class Lifecycle
         components.AddRange(sorted);
     }
 
-    private static void Call(Component component, string hook, Action<Component> call)
+    private void Call(Component component, string hook, Action<Component> call)
     {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThread);
         try
         {
             call(component);
@@ -180,6 +189,10 @@ internal sealed class Lifecycle
         catch (Exception e)
         {
             Log.Error(component.Describe($"{hook} threw {e}"));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
         }
     }
 }

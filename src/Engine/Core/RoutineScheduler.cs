@@ -5,7 +5,8 @@ namespace Errata.Engine.Core;
 /// Steps the world's timed routines. A routine is an iterator of <see cref="Wait"/> values owned by
 /// a component: its first step runs inside <see cref="Start"/>, later steps when its wait is over
 /// (frame waits in the frame's routine pass, physics waits after each physics step). Stepping
-/// allocates nothing; an exception ends the routine and is logged with its owner.
+/// allocates nothing; an exception (from a step, or from the condition or operation it waits on)
+/// ends the routine and is logged with its owner.
 public sealed class RoutineScheduler
 {
     private readonly FrameClock clock;
@@ -15,11 +16,16 @@ public sealed class RoutineScheduler
 
     public int Count => running.Count;
 
+    /// Refused with a warning (and a finished handle) while the owner's entity is inactive or once the
+    /// owner is being destroyed (its OnDisabled and OnDestroyed included), so no routine outlives it.
     internal RoutineHandle Start(Component owner, IEnumerator<Wait> body)
     {
-        if (!owner.IsAlive() || !owner.Entity.ActiveInHierarchy)
+        var refusal = owner.DestroyStarted ? "cannot start a routine once it is being destroyed"
+            : !owner.Entity.ActiveInHierarchy ? "cannot start a routine while its entity is inactive"
+            : null;
+        if (refusal is not null)
         {
-            Log.Warning(owner.Describe("cannot start a routine while its entity is inactive"));
+            Log.Warning(owner.Describe(refusal));
             body.Dispose();
             return new RoutineHandle(owner, null);
         }
@@ -42,7 +48,19 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var handle = running[i];
-            if (handle.IsRunning && IsOver(handle, physics)) Advance(handle);
+            if (!handle.IsRunning) continue;
+            bool over;
+            try
+            {
+                over = IsOver(handle, physics);
+            }
+            catch (Exception e)
+            {
+                // A wait condition or operation is part of the routine: its failure ends the routine only.
+                Fail(handle, e);
+                continue;
+            }
+            if (over) Advance(handle);
         }
         running.RemoveAll(static h => !h.IsRunning);
     }
@@ -73,8 +91,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            Log.Error(handle.Owner!.Describe($"routine threw {e}"));
-            handle.Stop();
+            Fail(handle, e);
             return;
         }
         if (!handle.IsRunning) return; // the step stopped its own routine
@@ -83,5 +100,11 @@ public sealed class RoutineScheduler
         handle.ResumeFrame = clock.FrameCount + 1;
         handle.ResumeStep = clock.PhysicsStepCount + 1;
         handle.ResumeAt = clock.PreciseTime + wait.Duration;
+    }
+
+    private static void Fail(RoutineHandle handle, Exception e)
+    {
+        Log.Error(handle.Owner!.Describe($"routine threw {e}"));
+        handle.Stop();
     }
 }

@@ -5,6 +5,10 @@ namespace Errata.Engine.Core;
 /// Where an entity is: local position, rotation as Euler degrees and local scale, relative to the
 /// parent entity; world values are derived through the parent chain. Euler angles apply z, then x,
 /// then y, as usual for a side view where z is the only rotation that matters.
+/// A point goes to world space through each level in turn (scale, then rotate, then move, then the
+/// parent's level), so world positions are exact even under mirrored (negative) or uneven scales.
+/// World rotation and <see cref="LossyScale"/> are the plain products along the chain and leave out
+/// the skew such a parent gives a rotated child.
 public sealed class Transform
 {
     private readonly Entity entity;
@@ -51,14 +55,19 @@ public sealed class Transform
     }
 
     /// A point given in this transform's local space, in world space.
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var inParent = LocalPosition + Vector3.Transform(local * LocalScale, localRotation);
+        return entity.Parent is { } parent ? parent.Transform.TransformPoint(inParent) : inParent;
+    }
 
-    /// A world point in this transform's local space.
+    /// A world point in this transform's local space. An axis scaled to zero maps to 0.
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var rotated = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
-        var scale = LossyScale;
-        return new Vector3(Divide(rotated.X, scale.X), Divide(rotated.Y, scale.Y), Divide(rotated.Z, scale.Z));
+        var inParent = entity.Parent is { } parent ? parent.Transform.InverseTransformPoint(world) : world;
+        var unrotated = Vector3.Transform(inParent - LocalPosition, Quaternion.Inverse(localRotation));
+        var scale = LocalScale;
+        return new Vector3(Divide(unrotated.X, scale.X), Divide(unrotated.Y, scale.Y), Divide(unrotated.Z, scale.Z));
     }
 
     private static float Divide(float value, float by) => by == 0 ? 0 : value / by;

@@ -35,7 +35,8 @@ public readonly struct Wait
     /// Resume at the first frame, from the next one on, where <paramref name="condition"/> holds.
     public static Wait Until(Func<bool> condition) => new(Kind.Until, condition: condition);
 
-    /// Resume once another routine or an operation (a scene load, ...) is done.
+    /// Resume once another routine or an operation (a scene load, ...) is done, checked in each
+    /// routine pass from the next frame on: a routine that ends earlier in the same pass counts.
     public static Wait For(IPendingOperation operation) => new(Kind.Operation, operation: operation);
 
     /// Resume after the next physics step has run (after its notifications).

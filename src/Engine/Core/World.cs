@@ -28,6 +28,7 @@ public sealed class World
     {
         Routines = new RoutineScheduler(Clock);
         DelayedCalls = new DelayedCalls(Clock);
+        Lifecycle = new Lifecycle(mainThread);
     }
 
     /// Name of the holder scene for entities kept across scene changes.
@@ -39,7 +40,10 @@ public sealed class World
 
     public DelayedCalls DelayedCalls { get; }
 
-    internal Lifecycle Lifecycle { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+
+    /// Where awaits in game code continue; see <see cref="MainThreadContext"/>.
+    internal MainThreadContext MainThread => mainThread;
 
     /// Loaded scenes in load order (the holder for kept entities, once used, among them).
     public IReadOnlyList<Scene> Scenes => scenes;
@@ -123,7 +127,8 @@ public sealed class World
     }
 
     /// Destroys an entity (with its subtree) or a component at the end of this frame, or after
-    /// <paramref name="delaySeconds"/> of game time.
+    /// <paramref name="delaySeconds"/> of game time (at the end of the first frame whose game time
+    /// reaches it). Until then it is alive and all its hooks run as usual.
     public void Destroy(SceneObject? target, float delaySeconds = 0)
     {
         if (!target.IsAlive()) return;
@@ -132,7 +137,10 @@ public sealed class World
     }
 
     /// Destroys now. For an entity: OnDisabled on every live component of the subtree, then
-    /// OnDestroyed on every created one, children before parents in both passes.
+    /// OnDestroyed on every created one, children before parents in both passes (an entity after
+    /// all of its descendants; the components of one entity in the order they were added).
+    /// The whole subtree counts as being destroyed before the first hook runs: destroying a part
+    /// of it again is ignored and its components can start no routine.
     public void DestroyNow(SceneObject? target)
     {
         if (!target.IsAlive() || target.DestroyStarted) return;
@@ -147,13 +155,14 @@ public sealed class World
         foreach (var entity in subtree)
         {
             entity.DestroyStarted = true;
+            foreach (var each in entity.Components) each.DestroyStarted = true;
+        }
+        foreach (var entity in subtree)
             foreach (var each in entity.Components.ToArray())
             {
-                each.DestroyStarted = true;
                 each.StopAllRoutines();
-                if (each.Created && each.Enabled && entity.ActiveInHierarchy) Lifecycle.Disable(each);
+                Lifecycle.Disable(each);
             }
-        }
         root.DetachFromParent();
         foreach (var entity in subtree) entity.IsDestroyed = true;
         foreach (var entity in subtree)
@@ -167,7 +176,7 @@ public sealed class World
     private void DestroyComponent(Component component)
     {
         component.StopAllRoutines();
-        if (component.IsLive && component.Created) Lifecycle.Disable(component);
+        Lifecycle.Disable(component);
         Lifecycle.Destroyed(component);
         component.IsDestroyed = true;
         component.Entity.RemoveComponent(component);
@@ -188,6 +197,7 @@ public sealed class World
         try
         {
             var steps = Clock.BeginFrame(deltaSeconds);
+            mainThread.BeginFrame();
             Lifecycle.FlushFirstFrames();
             for (var i = 0; i < steps; i++)
             {
@@ -200,7 +210,7 @@ public sealed class World
             Lifecycle.RunFrameHooks();
             Routines.ResumeFrameWaiters();
             DelayedCalls.RunDue();
-            mainThread.RunQueued();
+            mainThread.RunDue();
             RoutinePass?.Invoke();
             Lifecycle.RunAfterFrameHooks();
         }
@@ -228,13 +238,16 @@ public sealed class World
 
     private void EndFrame()
     {
-        if (timedDestroys.Count > 0)
+        // Compacted in place: pending timed destroys cost no garbage per frame.
+        var now = Clock.PreciseTime;
+        var kept = 0;
+        for (var i = 0; i < timedDestroys.Count; i++)
         {
-            var now = Clock.PreciseTime;
-            foreach (var (target, due) in timedDestroys)
-                if (due <= now + 1e-6) destroyQueue.Add(target);
-            timedDestroys.RemoveAll(t => t.Due <= now + 1e-6);
+            var timed = timedDestroys[i];
+            if (timed.Due <= now + 1e-6) destroyQueue.Add(timed.Target);
+            else timedDestroys[kept++] = timed;
         }
+        timedDestroys.RemoveRange(kept, timedDestroys.Count - kept);
         // Destroying can queue more destroys (OnDestroyed hooks); keep going until none is left.
         for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
