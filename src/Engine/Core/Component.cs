@@ -59,14 +59,30 @@ public abstract class Component : SceneObject
 
     protected Component() => TypeInfo = ComponentTypeInfo.Of(GetType());
 
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void EveryPhysicsStep() { }
-    protected internal virtual void EveryFrame() { }
-    protected internal virtual void AfterEveryFrame() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void EveryPhysicsStep() { }
+    protected virtual void EveryFrame() { }
+    protected virtual void AfterEveryFrame() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+
+    /// How the world calls a hook: the hooks stay protected so only the world calls them.
+    internal void Run(Hook hook)
+    {
+        switch (hook)
+        {
+            case Hook.OnCreated: OnCreated(); break;
+            case Hook.OnEnabled: OnEnabled(); break;
+            case Hook.OnFirstFrame: OnFirstFrame(); break;
+            case Hook.EveryPhysicsStep: EveryPhysicsStep(); break;
+            case Hook.EveryFrame: EveryFrame(); break;
+            case Hook.AfterEveryFrame: AfterEveryFrame(); break;
+            case Hook.OnDisabled: OnDisabled(); break;
+            default: OnDestroyed(); break;
+        }
+    }
 
     /// Starts a timed routine owned by this component. Its first step runs now, inside this call.
     /// It ends when it finishes, when stopped, or when this component is destroyed or its entity
@@ -136,9 +152,9 @@ internal sealed class ComponentTypeInfo
     private ComponentTypeInfo(Type type)
     {
         ExecutionOrder = type.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
-        HasEveryFrame = Overrides(type, nameof(Component.EveryFrame));
-        HasAfterEveryFrame = Overrides(type, nameof(Component.AfterEveryFrame));
-        HasEveryPhysicsStep = Overrides(type, nameof(Component.EveryPhysicsStep));
+        HasEveryFrame = Overrides(type, nameof(Hook.EveryFrame));
+        HasAfterEveryFrame = Overrides(type, nameof(Hook.AfterEveryFrame));
+        HasEveryPhysicsStep = Overrides(type, nameof(Hook.EveryPhysicsStep));
     }
 
     public bool HasLoopHooks => HasEveryFrame || HasAfterEveryFrame || HasEveryPhysicsStep;

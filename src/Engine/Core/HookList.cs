@@ -2,12 +2,10 @@ using Errata.Engine.Diagnostics;
 
 namespace Errata.Engine.Core;
 
-internal enum LoopHook { EveryPhysicsStep, EveryFrame, AfterEveryFrame }
-
 /// The live components that override one per-frame hook, kept sorted by execution order and then
 /// by the order they joined. Joining during a pass takes effect at the next pass; leaving takes
 /// effect at once (the entry is skipped) and the list is compacted at the end of the frame.
-internal sealed class HookList(LoopHook hook)
+internal sealed class HookList(Hook hook)
 {
     private readonly List<Component> items = [];
     private readonly List<Component> joining = [];
@@ -29,12 +27,7 @@ internal sealed class HookList(LoopHook hook)
             if (!component.InLoop) continue;
             try
             {
-                switch (hook)
-                {
-                    case LoopHook.EveryPhysicsStep: component.EveryPhysicsStep(); break;
-                    case LoopHook.EveryFrame: component.EveryFrame(); break;
-                    default: component.AfterEveryFrame(); break;
-                }
+                component.Run(hook);
             }
             catch (Exception e)
             {

@@ -8,9 +8,9 @@ namespace Errata.Engine.Core;
 /// (a scene loading, a test adding entities), so an await in any hook continues inside a later frame.
 internal sealed class Lifecycle(MainThreadContext mainThread)
 {
-    private readonly HookList physicsSteps = new(LoopHook.EveryPhysicsStep);
-    private readonly HookList frames = new(LoopHook.EveryFrame);
-    private readonly HookList afterFrames = new(LoopHook.AfterEveryFrame);
+    private readonly HookList physicsSteps = new(Hook.EveryPhysicsStep);
+    private readonly HookList frames = new(Hook.EveryFrame);
+    private readonly HookList afterFrames = new(Hook.AfterEveryFrame);
     private readonly List<Component> removedFromLoop = [];
     private List<Component> firstFramePending = [];
     private List<Component> firstFrameRunning = [];
@@ -69,13 +69,13 @@ internal sealed class Lifecycle(MainThreadContext mainThread)
         if (!component.EnabledHookRan) return;
         component.EnabledHookRan = false;
         StopLooping(component);
-        Call(component, "OnDisabled", static c => c.OnDisabled());
+        Call(component, Hook.OnDisabled);
     }
 
     public void Destroyed(Component component)
     {
         StopLooping(component);
-        if (component.Created) Call(component, "OnDestroyed", static c => c.OnDestroyed());
+        if (component.Created) Call(component, Hook.OnDestroyed);
     }
 
     /// Runs pending first-frame hooks, including those of components brought to life meanwhile.
@@ -90,7 +90,7 @@ internal sealed class Lifecycle(MainThreadContext mainThread)
                 component.FirstFramePending = false;
                 if (!component.IsLive || component.FirstFrameDone) continue;
                 component.FirstFrameDone = true;
-                Call(component, "OnFirstFrame", static c => c.OnFirstFrame());
+                Call(component, Hook.OnFirstFrame);
                 if (component.IsLive) StartLooping(component);
             }
             firstFrameRunning.Clear();
@@ -123,7 +123,7 @@ internal sealed class Lifecycle(MainThreadContext mainThread)
             if (!component.Created)
             {
                 component.Created = true;
-                Call(component, "OnCreated", static c => c.OnCreated());
+                Call(component, Hook.OnCreated);
             }
             if (component.IsLive) Enable(component);
         }
@@ -134,7 +134,7 @@ internal sealed class Lifecycle(MainThreadContext mainThread)
     {
         if (component.EnabledHookRan) return;
         component.EnabledHookRan = true;
-        Call(component, "OnEnabled", static c => c.OnEnabled());
+        Call(component, Hook.OnEnabled);
         if (component.IsLive) BecameLive(component);
     }
 
@@ -178,13 +178,13 @@ internal sealed class Lifecycle(MainThreadContext mainThread)
         components.AddRange(sorted);
     }
 
-    private void Call(Component component, string hook, Action<Component> call)
+    private void Call(Component component, Hook hook)
     {
         var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(mainThread);
         try
         {
-            call(component);
+            component.Run(hook);
         }
         catch (Exception e)
         {

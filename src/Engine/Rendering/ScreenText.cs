@@ -20,7 +20,7 @@ public sealed class ScreenText : Component
 
     public TextAnchor Anchor = TextAnchor.TopLeft;
 
-    protected internal override void OnEnabled() => World!.Facility<DrawList>().Join(this);
+    protected override void OnEnabled() => World!.Facility<DrawList>().Join(this);
 
-    protected internal override void OnDisabled() => World!.Facility<DrawList>().Leave(this);
+    protected override void OnDisabled() => World!.Facility<DrawList>().Leave(this);
 }

@@ -16,7 +16,7 @@ public sealed class SpriteRenderer : Component
     /// Drawing order among sprites: higher orders draw on top.
     public int Order;
 
-    protected internal override void OnEnabled() => World!.Facility<DrawList>().Join(this);
+    protected override void OnEnabled() => World!.Facility<DrawList>().Join(this);
 
-    protected internal override void OnDisabled() => World!.Facility<DrawList>().Leave(this);
+    protected override void OnDisabled() => World!.Facility<DrawList>().Leave(this);
 }

@@ -25,7 +25,7 @@ public sealed class WorldCamera : Component
         return new CameraView(new Vector2(position.X, position.Y), HalfHeight, screenSize);
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (!(HalfHeight > 0) || !float.IsFinite(HalfHeight))
         {
@@ -35,9 +35,9 @@ public sealed class WorldCamera : Component
         World!.Facility<DrawList>().Join(this);
     }
 
-    protected internal override void OnDisabled() => World!.Facility<DrawList>().Leave(this);
+    protected override void OnDisabled() => World!.Facility<DrawList>().Leave(this);
 
-    protected internal override void AfterEveryFrame()
+    protected override void AfterEveryFrame()
     {
         if (!Follow.IsAlive()) return;
         var target = Follow.Transform.Position;

@@ -82,7 +82,7 @@ public sealed class Probe : Component
     public Mover? sibling;
     public string lookFor = "";
 
-    protected internal override void OnCreated() =>
+    protected override void OnCreated() =>
         journal?.lines.Add($"Probe created: speed {speed}, sibling speed {sibling?.speed}, {lookFor} found {World?.FindEntity(lookFor) is not null}");
 }
 
@@ -91,7 +91,7 @@ public sealed class EarlyProbe : Component
 {
     public Journal? journal;
 
-    protected internal override void OnCreated() => journal?.lines.Add($"EarlyProbe created on {Entity.Name}");
+    protected override void OnCreated() => journal?.lines.Add($"EarlyProbe created on {Entity.Name}");
 }
 
 /// Asks for a scene load when created (what a boot step does).
@@ -101,7 +101,7 @@ public sealed class LoadOnCreate : Component
     public SceneLoadMode mode = SceneLoadMode.Single;
     public SceneOperation? Operation;
 
-    protected internal override void OnCreated() => Operation = World!.Facility<SceneDirector>().LoadAsync(scene, mode);
+    protected override void OnCreated() => Operation = World!.Facility<SceneDirector>().LoadAsync(scene, mode);
 }
 
 /// Asks for a scene load on its first frame, inside a running frame.
@@ -110,13 +110,13 @@ public sealed class LoadOnFirstFrame : Component
     public SceneAsset? scene;
     public SceneOperation? Operation;
 
-    protected internal override void OnFirstFrame() => Operation = World!.Facility<SceneDirector>().LoadAsync(scene, SceneLoadMode.Additive);
+    protected override void OnFirstFrame() => Operation = World!.Facility<SceneDirector>().LoadAsync(scene, SceneLoadMode.Additive);
 }
 
 /// Keeps its entity across scene changes.
 public sealed class KeepAcross : Component
 {
-    protected internal override void OnCreated() => World!.KeepAcrossScenes(Entity);
+    protected override void OnCreated() => World!.KeepAcrossScenes(Entity);
 }
 
 /// Writes its hooks into the journal, to show when a scene's entities come and go.
@@ -124,6 +124,6 @@ public sealed class HookRecorder : Component
 {
     public Journal? journal;
 
-    protected internal override void OnCreated() => journal?.lines.Add($"{Entity.Name} created");
-    protected internal override void OnDestroyed() => journal?.lines.Add($"{Entity.Name} destroyed");
+    protected override void OnCreated() => journal?.lines.Add($"{Entity.Name} created");
+    protected override void OnDestroyed() => journal?.lines.Add($"{Entity.Name} destroyed");
 }

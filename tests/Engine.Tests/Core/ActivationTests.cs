@@ -142,9 +142,9 @@ public class ActivationTests
 
     public static TheoryData<string, string, string[]> SelfChanges => new()
     {
-        { "disabling itself in OnCreated: never enabled, so never disabled", nameof(Component.OnCreated), ["OnCreated"] },
-        { "disabling itself in OnEnabled: disabled right after", nameof(Component.OnEnabled), ["OnCreated", "OnEnabled", "OnDisabled"] },
-        { "disabling itself in its first frame: disabled, first frame not repeated", nameof(Component.OnFirstFrame), ["OnCreated", "OnEnabled", "OnFirstFrame", "OnDisabled"] },
+        { "disabling itself in OnCreated: never enabled, so never disabled", nameof(Hook.OnCreated), ["OnCreated"] },
+        { "disabling itself in OnEnabled: disabled right after", nameof(Hook.OnEnabled), ["OnCreated", "OnEnabled", "OnDisabled"] },
+        { "disabling itself in its first frame: disabled, first frame not repeated", nameof(Hook.OnFirstFrame), ["OnCreated", "OnEnabled", "OnFirstFrame", "OnDisabled"] },
     };
 
     [Theory]
@@ -172,7 +172,7 @@ public class ActivationTests
         var root = Tree.Of("root", new Recorder(journal, "a"), Tree.Of("child", new Recorder(journal, "b")));
         root.Rec("a").When = h =>
         {
-            if (h != nameof(Component.OnCreated)) return;
+            if (h != nameof(Hook.OnCreated)) return;
             root.Named("child").SetActive(false);
             root.Named("child").SetActive(true);
         };

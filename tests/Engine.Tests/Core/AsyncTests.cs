@@ -13,12 +13,12 @@ public class AsyncTests
         public string StartIn = "";
         public Func<Task> Work = () => Task.CompletedTask;
 
-        protected internal override void OnCreated()
+        protected override void OnCreated()
         {
             if (StartIn == "created") RunAsync(Work);
         }
 
-        protected internal override async void EveryFrame()
+        protected override async void EveryFrame()
         {
             if (StartIn != "frame hook") return;
             StartIn = "";
@@ -92,7 +92,7 @@ public class AsyncTests
         var error = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Equal("Worker on 'worker': async work failed: System.InvalidOperationException: boom", error.Message.Split('\n')[0]);
-        Assert.Equal(["EveryFrame", "AfterEveryFrame", "EveryFrame", "AfterEveryFrame"], journal.Of("witness").Where(h => h != nameof(LoopRecorder.EveryPhysicsStep)));
+        Assert.Equal(["EveryFrame", "AfterEveryFrame", "EveryFrame", "AfterEveryFrame"], journal.Of("witness").Where(h => h != nameof(Hook.EveryPhysicsStep)));
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class DelayedCallTests
     {
         {
             "from a frame hook: not inside the call nor in that frame; in the next frame's routine pass",
-            nameof(LoopRecorder.EveryFrame),
+            nameof(Hook.EveryFrame),
             [
                 "| frame 2", "c:EveryPhysicsStep", "c:EveryFrame", "| scheduled", "c:AfterEveryFrame",
                 "| frame 3", "c:EveryPhysicsStep", "c:EveryFrame", "c:Ring", "c:AfterEveryFrame",
@@ -68,7 +68,7 @@ public class DelayedCallTests
         },
         {
             "from a physics step: in the next frame, not in the routine pass of the same frame",
-            nameof(LoopRecorder.EveryPhysicsStep),
+            nameof(Hook.EveryPhysicsStep),
             [
                 "| frame 2", "c:EveryPhysicsStep", "| scheduled", "c:EveryFrame", "c:AfterEveryFrame",
                 "| frame 3", "c:EveryPhysicsStep", "c:EveryFrame", "c:Ring", "c:AfterEveryFrame",
@@ -125,9 +125,9 @@ public class DelayedCallTests
         var (world, caller, _) = WorldWithCaller();
         var ranIn = new List<long>();
         caller.Delay = delay;
-        caller.ScheduleIn = nameof(LoopRecorder.EveryFrame);
+        caller.ScheduleIn = nameof(Hook.EveryFrame);
         caller.Journal = null;
-        caller.When += hook => { if (hook == nameof(LoopRecorder.AfterEveryFrame) && !caller.IsCallPending(nameof(Caller.Ring)) && ranIn.Count == 0 && world.Clock.FrameCount > 1) ranIn.Add(world.Clock.FrameCount); };
+        caller.When += hook => { if (hook == nameof(Hook.AfterEveryFrame) && !caller.IsCallPending(nameof(Caller.Ring)) && ranIn.Count == 0 && world.Clock.FrameCount > 1) ranIn.Add(world.Clock.FrameCount); };
 
         for (var i = 0; i < 40; i++) world.Step(frame);
 

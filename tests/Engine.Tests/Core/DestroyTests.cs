@@ -25,7 +25,7 @@ public class DestroyTests
         var component = victim.Rec("c");
         world.Step(0.01f);
         journal.Take();
-        killer.When = hook => { if (hook == nameof(LoopRecorder.EveryFrame)) world.Destroy(victim); };
+        killer.When = hook => { if (hook == nameof(Hook.EveryFrame)) world.Destroy(victim); };
 
         world.Step(0.01f);
 
@@ -77,7 +77,7 @@ public class DestroyTests
         journal.Take();
         killer.When = hook =>
         {
-            if (hook != nameof(LoopRecorder.EveryFrame)) return;
+            if (hook != nameof(Hook.EveryFrame)) return;
             world.DestroyNow(victim);
             journal.Add("| after DestroyNow");
         };
@@ -190,7 +190,7 @@ public class DestroyTests
         var immediate = scene.Add(Tree.Of("immediate", new Recorder(journal, "immediate")));
         first.Rec("first").When = hook =>
         {
-            if (hook != nameof(Component.OnDestroyed)) return;
+            if (hook != nameof(Hook.OnDestroyed)) return;
             world.Destroy(deferred);
             world.DestroyNow(immediate);
             world.Destroy(first);
@@ -220,7 +220,7 @@ public class DestroyTests
         var parentComponent = root.Rec("r");
         root.Rec("c").When = hook =>
         {
-            if (hook != nameof(Component.OnDisabled)) return;
+            if (hook != nameof(Hook.OnDisabled)) return;
             world.DestroyNow(parentComponent);
             world.DestroyNow(root);
         };
@@ -264,7 +264,7 @@ public class DestroyTests
             }
         }
         var dying = new Recorder();
-        dying.When = hook => { if (hook is nameof(Component.OnDisabled) or nameof(Component.OnDestroyed)) dying.StartRoutine(Forever()); };
+        dying.When = hook => { if (hook is nameof(Hook.OnDisabled) or nameof(Hook.OnDestroyed)) dying.StartRoutine(Forever()); };
         var entity = scene.Add(Tree.Of("dying", dying));
         using var log = Log.Capture();
 

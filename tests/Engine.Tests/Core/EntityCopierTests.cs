@@ -54,9 +54,9 @@ public class EntityCopierTests
     public sealed class HookCounter : Component
     {
         public int Hooks;
-        protected internal override void OnCreated() => Hooks++;
-        protected internal override void OnEnabled() => Hooks++;
-        protected internal override void OnFirstFrame() => Hooks++;
+        protected override void OnCreated() => Hooks++;
+        protected override void OnEnabled() => Hooks++;
+        protected override void OnFirstFrame() => Hooks++;
     }
 
     private sealed record Fixture(World World, Scene Scene, Entity Template, Entity Outside, Settings Asset, Action Callback);

@@ -31,13 +31,13 @@ public class FirstFrameTests
     {
         {
             "added in another component's first frame: its own first frame runs in the same flush",
-            nameof(Component.OnFirstFrame),
+            nameof(Hook.OnFirstFrame),
             ["OnCreated", "OnEnabled", "OnFirstFrame", "EveryPhysicsStep", "EveryPhysicsStep", "EveryFrame", "AfterEveryFrame"],
             ["EveryPhysicsStep", "EveryPhysicsStep", "EveryFrame", "AfterEveryFrame"]
         },
         {
             "added during a physics step: first frame before this frame's frame hooks, no physics step until the next frame",
-            nameof(LoopRecorder.EveryPhysicsStep),
+            nameof(Hook.EveryPhysicsStep),
             ["OnCreated", "OnEnabled", "OnFirstFrame", "EveryFrame", "AfterEveryFrame"],
             ["EveryPhysicsStep", "EveryPhysicsStep", "EveryFrame", "AfterEveryFrame"]
         },
@@ -49,7 +49,7 @@ public class FirstFrameTests
         },
         {
             "added during the frame hooks: first frame at the next frame's start, no frame hook in the frame it was added",
-            nameof(LoopRecorder.EveryFrame),
+            nameof(Hook.EveryFrame),
             ["OnCreated", "OnEnabled"],
             ["OnFirstFrame", "EveryPhysicsStep", "EveryPhysicsStep", "EveryFrame", "AfterEveryFrame"]
         },
@@ -61,7 +61,7 @@ public class FirstFrameTests
         },
         {
             "added during the after-frame hooks: first frame at the next frame's start",
-            nameof(LoopRecorder.AfterEveryFrame),
+            nameof(Hook.AfterEveryFrame),
             ["OnCreated", "OnEnabled"],
             ["OnFirstFrame", "EveryPhysicsStep", "EveryPhysicsStep", "EveryFrame", "AfterEveryFrame"]
         },

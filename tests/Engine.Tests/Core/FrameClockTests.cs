@@ -14,7 +14,7 @@ public class FrameClockTests
         public float StepDelta = -1, FrameDelta = -1;
         public bool InStepDuringStep, InStepDuringFrame = true;
 
-        protected internal override void EveryPhysicsStep()
+        protected override void EveryPhysicsStep()
         {
             Steps++;
             stepsThisFrame++;
@@ -22,7 +22,7 @@ public class FrameClockTests
             InStepDuringStep = World.Clock.InPhysicsStep;
         }
 
-        protected internal override void EveryFrame()
+        protected override void EveryFrame()
         {
             Frames++;
             MostStepsInOneFrame = Math.Max(MostStepsInOneFrame, stepsThisFrame);
@@ -109,7 +109,7 @@ public class FrameClockTests
         var (world, scene) = Tree.NewWorld();
         var seen = new List<(long Frame, float Time)>();
         var probe = new Recorder();
-        probe.When = hook => { if (hook == nameof(Component.OnFirstFrame)) seen.Add((world.Clock.FrameCount, world.Clock.Time)); };
+        probe.When = hook => { if (hook == nameof(Hook.OnFirstFrame)) seen.Add((world.Clock.FrameCount, world.Clock.Time)); };
         scene.Add(Tree.Of("probe", probe));
 
         Assert.Equal(0, world.Clock.FrameCount);

@@ -24,14 +24,14 @@ public class HookExceptionTests
     }
 
     [Theory]
-    [InlineData(nameof(Component.OnCreated))]
-    [InlineData(nameof(Component.OnEnabled))]
-    [InlineData(nameof(Component.OnFirstFrame))]
-    [InlineData(nameof(Component.EveryPhysicsStep))]
-    [InlineData(nameof(Component.EveryFrame))]
-    [InlineData(nameof(Component.AfterEveryFrame))]
-    [InlineData(nameof(Component.OnDisabled))]
-    [InlineData(nameof(Component.OnDestroyed))]
+    [InlineData(nameof(Hook.OnCreated))]
+    [InlineData(nameof(Hook.OnEnabled))]
+    [InlineData(nameof(Hook.OnFirstFrame))]
+    [InlineData(nameof(Hook.EveryPhysicsStep))]
+    [InlineData(nameof(Hook.EveryFrame))]
+    [InlineData(nameof(Hook.AfterEveryFrame))]
+    [InlineData(nameof(Hook.OnDisabled))]
+    [InlineData(nameof(Hook.OnDestroyed))]
     public void A_throwing_hook_is_logged_and_everything_else_runs(string hook)
     {
         var journal = new Journal();

@@ -15,14 +15,14 @@ public class RoutineTests
         public RoutineHandle? Handle;
         public int AfterFrames;
 
-        protected internal override void EveryFrame()
+        protected override void EveryFrame()
         {
             if (StartInFrame is not { } start) return;
             StartInFrame = null;
             Handle = StartRoutine(start());
         }
 
-        protected internal override void AfterEveryFrame() => AfterFrames++;
+        protected override void AfterEveryFrame() => AfterFrames++;
     }
 
     private static (World World, Walker Walker) WorldWithWalker(string name = "walker")
@@ -203,7 +203,7 @@ public class RoutineTests
                     + (frameHooksRan == clock.FrameCount ? "after frame hooks" : "before frame hooks"));
             }
         }
-        var probe = new LoopRecorder { When = hook => { if (hook == nameof(LoopRecorder.EveryFrame)) frameHooksRan = world.Clock.FrameCount; } };
+        var probe = new LoopRecorder { When = hook => { if (hook == nameof(Hook.EveryFrame)) frameHooksRan = world.Clock.FrameCount; } };
         walker.Entity.Add(probe);
         walker.StartInFrame = Body;
 

@@ -44,7 +44,7 @@ public class RuntimeAddTests
             (j, root) =>
             {
                 var tree = Tree.Of("tree", new Recorder(j, "a"), Tree.Of("leaf", new Recorder(j, "b")));
-                tree.Rec("a").When = hook => { if (hook == nameof(Component.OnCreated)) tree.Named("leaf").Add(new EarlyRecorder(j, "new")); };
+                tree.Rec("a").When = hook => { if (hook == nameof(Hook.OnCreated)) tree.Named("leaf").Add(new EarlyRecorder(j, "new")); };
                 tree.SetParent(root);
             },
             ["a:OnCreated", "new:OnCreated", "new:OnEnabled", "a:OnEnabled", "b:OnCreated", "b:OnEnabled"]
@@ -99,7 +99,7 @@ public class RuntimeAddTests
         var (world, scene) = Tree.NewWorld();
         var recorder = new Recorder();
         var entity = scene.Add(Tree.Of("dying", recorder));
-        recorder.When = hook => { if (hook == nameof(Component.OnDisabled)) entity.Add<HookCounter>(); };
+        recorder.When = hook => { if (hook == nameof(Hook.OnDisabled)) entity.Add<HookCounter>(); };
         using var log = Log.Capture();
 
         world.DestroyNow(entity);
@@ -112,7 +112,7 @@ public class RuntimeAddTests
     private sealed class HookCounter : Component
     {
         public int Hooks;
-        protected internal override void OnCreated() => Hooks++;
-        protected internal override void OnEnabled() => Hooks++;
+        protected override void OnCreated() => Hooks++;
+        protected override void OnEnabled() => Hooks++;
     }
 }

@@ -10,9 +10,9 @@ public class SteadyStateAllocationTests
     {
         public int Frames, Steps, AfterFrames, Rings;
 
-        protected internal override void EveryPhysicsStep() => Steps++;
-        protected internal override void EveryFrame() => Frames++;
-        protected internal override void AfterEveryFrame() => AfterFrames++;
+        protected override void EveryPhysicsStep() => Steps++;
+        protected override void EveryFrame() => Frames++;
+        protected override void AfterEveryFrame() => AfterFrames++;
 
         public void Ring() => Rings++;
     }

@@ -10,7 +10,7 @@ public class WorldCameraTests
     /// Moves its entity one unit right every frame.
     private sealed class Walker : Component
     {
-        protected internal override void EveryFrame() => Transform.LocalPosition += Vector3.UnitX;
+        protected override void EveryFrame() => Transform.LocalPosition += Vector3.UnitX;
     }
 
     [Fact]

@@ -25,11 +25,11 @@ public class Recorder : Component
         When?.Invoke(hook);
     }
 
-    protected internal override void OnCreated() => Record(nameof(OnCreated));
-    protected internal override void OnEnabled() => Record(nameof(OnEnabled));
-    protected internal override void OnFirstFrame() => Record(nameof(OnFirstFrame));
-    protected internal override void OnDisabled() => Record(nameof(OnDisabled));
-    protected internal override void OnDestroyed() => Record(nameof(OnDestroyed));
+    protected override void OnCreated() => Record(nameof(OnCreated));
+    protected override void OnEnabled() => Record(nameof(OnEnabled));
+    protected override void OnFirstFrame() => Record(nameof(OnFirstFrame));
+    protected override void OnDisabled() => Record(nameof(OnDisabled));
+    protected override void OnDestroyed() => Record(nameof(OnDestroyed));
 }
 
 [ExecutionOrder(-100)]
@@ -52,9 +52,9 @@ public class LoopRecorder : Recorder
     public LoopRecorder() { }
     public LoopRecorder(Journal journal, string label, bool enabled = true) : base(journal, label, enabled) { }
 
-    protected internal override void EveryPhysicsStep() => Record(nameof(EveryPhysicsStep));
-    protected internal override void EveryFrame() => Record(nameof(EveryFrame));
-    protected internal override void AfterEveryFrame() => Record(nameof(AfterEveryFrame));
+    protected override void EveryPhysicsStep() => Record(nameof(EveryPhysicsStep));
+    protected override void EveryFrame() => Record(nameof(EveryFrame));
+    protected override void AfterEveryFrame() => Record(nameof(AfterEveryFrame));
 }
 
 [ExecutionOrder(-100)]
