@@ -98,6 +98,12 @@ public static class Program
 
     private static int RunWindow(World world, HostOptions options)
     {
+        if (OperatingSystem.IsLinux() && NoDisplay(Environment.GetEnvironmentVariable))
+        {
+            Log.Error("no display found (DISPLAY and WAYLAND_DISPLAY are empty), so no window can open; "
+                + "run under a virtual screen: xvfb-run -a -s '-screen 0 1280x720x24' ./play, or without a window: ./play --headless --frames 600");
+            return 1;
+        }
         var fonts = new FontLocator(new SystemFontProbes()).Locate(options.Font);
         if (fonts.Count > 0) Log.Info($"fonts: {string.Join(", ", fonts)}");
         try
@@ -112,6 +118,11 @@ public static class Program
             return 1;
         }
     }
+
+    /// No X or Wayland display, and no video driver chosen explicitly (SDL_VIDEODRIVER=offscreen runs without one).
+    internal static bool NoDisplay(Func<string, string?> environment) =>
+        string.IsNullOrEmpty(environment("DISPLAY")) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+        && string.IsNullOrEmpty(environment("SDL_VIDEODRIVER"));
 
     private static int CheckContent(ContentLibrary library, string contentRoot, TextWriter output)
     {
