@@ -153,6 +153,8 @@ public sealed class Entity : SceneObject
         if (parent == Parent) return;
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot be parented under its own descendant");
+        if (World is not null && parent is not null && parent.World != World)
+            throw new InvalidOperationException($"'{Name}' is in a world; '{parent.Name}' is not in the same one");
         var worldPosition = Transform.Position;
         var enteringWorld = World is null && parent?.World is not null;
 

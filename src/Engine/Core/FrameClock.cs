@@ -9,9 +9,14 @@ public sealed class FrameClock
     private double accumulator;
     private double time, unscaledTime;
     private float frameDelta;
+    private float physicsStepLength = 0.02f;
 
     /// Length of one physics step, in seconds of game time.
-    public float PhysicsStepLength { get; set; } = 0.02f;
+    public float PhysicsStepLength
+    {
+        get => physicsStepLength;
+        set => physicsStepLength = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a physics step lasts longer than 0 s");
+    }
 
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
