@@ -25,12 +25,11 @@ public static class FrameLoopBench
             perEntity.Add((count, ms));
             Console.WriteLine($"frame loop, {count,7:N0} entities: {ms:0.0000} ms/frame ({ms * 1e6 / count:0.0} ns/entity)");
         }
-        var at10k = perEntity[1].Ms;
         foreach (var (count, ms) in perEntity)
         {
-            var target = count == 10_000 ? "at most 1 ms" : "linear (ratio to 10k near count ratio)";
+            var target = count == 10_000 ? "at most 1 ms; linear" : "linear: the same time per component";
             var met = count != 10_000 || ms <= 1.0;
-            yield return new BenchResult($"frame, {count:N0} trivial components", $"{ms:0.000} ms ({ms / at10k * 10_000 / count:0.00}× linear)", target, met);
+            yield return new BenchResult($"frame, {count:N0} trivial components", $"{ms:0.000} ms, {ms * 1e6 / count:0.0} ns per component", target, met);
         }
     }
 }
