@@ -3,16 +3,20 @@ using Errata.Engine.Diagnostics;
 namespace Errata.Engine.Core;
 
 /// The loaded scenes and the loop that runs them. One <see cref="Step"/> is one frame:
-///   1. frame start (devices and input, once those facilities are attached)
+///   1. <see cref="FrameStart"/>: devices are read, input actions fire
 ///   2. pending first-frame hooks
-///   3. zero or more fixed physics steps: EveryPhysicsStep hooks, then routines waiting for a step
+///   3. zero or more fixed physics steps: EveryPhysicsStep hooks, <see cref="PhysicsStep"/> (the
+///      physics world steps and delivers its notifications), then routines waiting for a step
 ///   4. pending first-frame hooks again (components made during the steps)
 ///   5. EveryFrame hooks
-///   6. routine pass: timed routines, delayed calls, async continuations, scene loads completing
-///   7. AfterEveryFrame hooks
-///   8. the host draws
-///   9. deferred destroys
-/// <see cref="RunFrame"/> runs steps 1 to 7 and <see cref="FinishFrame"/> step 9, so a host draws
+///   6. routine pass: timed routines, delayed calls, async continuations, then
+///      <see cref="RoutinePass"/> (scene loads completing)
+///   7. <see cref="TweenPass"/>: tweens advance
+///   8. AfterEveryFrame hooks
+///   9. the host draws
+///  10. deferred destroys
+/// Engine facilities attach to the stages through these events when they are first used.
+/// <see cref="RunFrame"/> runs steps 1 to 8 and <see cref="FinishFrame"/> step 10, so a host draws
 /// in between; <see cref="Step"/> does both. Nothing reads the wall clock: the caller gives each
 /// frame's length.
 public sealed class World
@@ -50,6 +54,15 @@ public sealed class World
 
     /// Called once per frame at step 6, after routines; scene loading reports completion here.
     public event Action? RoutinePass;
+
+    /// Step 1 of each frame: device input.
+    public event Action? FrameStart;
+
+    /// Inside each physics step, after the EveryPhysicsStep hooks: the physics world's step.
+    public event Action? PhysicsStep;
+
+    /// Step 7 of each frame, after the routine pass: tweens.
+    public event Action? TweenPass;
 
     /// This world's instance of an engine facility, made on first use.
     public T Facility<T>() where T : class, IWorldFacility<T>
@@ -189,7 +202,7 @@ public sealed class World
         FinishFrame();
     }
 
-    /// Steps 1 to 7 of a frame: everything but drawing and the deferred destroys.
+    /// Steps 1 to 8 of a frame: everything but drawing and the deferred destroys.
     public void RunFrame(float deltaSeconds)
     {
         var outer = SynchronizationContext.Current;
@@ -197,12 +210,14 @@ public sealed class World
         try
         {
             var steps = Clock.BeginFrame(deltaSeconds);
+            RunStage(FrameStart, nameof(FrameStart));
             mainThread.BeginFrame();
             Lifecycle.FlushFirstFrames();
             for (var i = 0; i < steps; i++)
             {
                 Clock.BeginPhysicsStep();
                 Lifecycle.RunPhysicsStepHooks();
+                RunStage(PhysicsStep, nameof(PhysicsStep));
                 Routines.ResumePhysicsWaiters();
                 Clock.InPhysicsStep = false;
             }
@@ -211,7 +226,8 @@ public sealed class World
             Routines.ResumeFrameWaiters();
             DelayedCalls.RunDue();
             mainThread.RunDue();
-            RoutinePass?.Invoke();
+            RunStage(RoutinePass, nameof(RoutinePass));
+            RunStage(TweenPass, nameof(TweenPass));
             Lifecycle.RunAfterFrameHooks();
         }
         finally
@@ -221,7 +237,7 @@ public sealed class World
         }
     }
 
-    /// Step 9, after the host has drawn: deferred and due timed destroys.
+    /// Step 10, after the host has drawn: deferred and due timed destroys.
     public void FinishFrame()
     {
         var outer = SynchronizationContext.Current;
@@ -233,6 +249,20 @@ public sealed class World
         finally
         {
             SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    /// A facility's stage handler that throws is logged; the frame goes on.
+    private static void RunStage(Action? stage, string name)
+    {
+        if (stage is null) return;
+        try
+        {
+            stage();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{name} threw {e}");
         }
     }
 
