@@ -1,6 +1,8 @@
+using Errata.Desktop.Audio;
 using Errata.Desktop.CommandLine;
 using Errata.Desktop.Fonts;
 using Errata.Desktop.Rendering;
+using Errata.Engine.Audio;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
@@ -26,6 +28,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly IReadOnlyList<FontFace> fonts;
     private readonly FrameDriver driver;
     private WorldDrawer? drawer;
+    private MonoGameAudioDevice? audio;
     private FontSystem? fontSystem;
     private KeyboardState previousKeys;
     private Point windowedSize = new(ReferenceWidth, ReferenceHeight);
@@ -57,7 +60,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         fontSystem = MakeFontSystem();
         drawer = new WorldDrawer(GraphicsDevice, fontSystem);
-        DeviceChecks.AudioAvailable();
+        world.Facility<AudioPlayback>().UseDevice(audio = new MonoGameAudioDevice());
         DeviceChecks.GamepadsAvailable();
     }
 
@@ -144,6 +147,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             drawer?.Dispose();
             fontSystem?.Dispose();
+            audio?.Dispose();
         }
         base.Dispose(disposing);
     }

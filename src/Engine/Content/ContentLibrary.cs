@@ -1,4 +1,5 @@
 using Errata.Engine.Assets;
+using Errata.Engine.Audio;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
@@ -12,7 +13,8 @@ namespace Errata.Engine.Content;
 ///   templates/&lt;path&gt;.yaml   entity templates (one entity entry)
 ///   assets/&lt;path&gt;.yaml      data assets (type: TypeName, then field values)
 ///   art/&lt;name&gt;.art         pixel art (see PixelArt)
-/// Data assets, art and templates are read once and shared: every field that names the same path
+///   sound/&lt;name&gt;.yaml      sound recipes (see RecipeReader), or sound/&lt;name&gt;.wav (see WaveFile)
+/// Data assets, art, sounds and templates are read once and shared: every field that names the same path
 /// gets the same instance, across scenes. Scenes are read anew on each load.
 ///
 /// Contract: a content problem never throws. At run time each one is logged as a warning
@@ -25,6 +27,7 @@ public sealed class ContentLibrary
     private readonly List<ContentError>? collected;
     private readonly Dictionary<string, DataAsset?> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> art = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EntityTemplate?> templates = new(StringComparer.Ordinal);
     private readonly List<string> templatesBeingBuilt = [];
     private readonly List<SceneAsset> knownScenes;
@@ -92,6 +95,10 @@ public sealed class ContentLibrary
     /// The picture of art/&lt;name&gt;.art, read once; null (with a warning) when missing or broken.
     public Sprite? LoadArt(string name) => LoadArt(name, null, null);
 
+    /// The clip of sound/&lt;name&gt;.yaml (a recipe, rendered) or sound/&lt;name&gt;.wav, read once;
+    /// null (with a warning) when missing or broken.
+    public AudioClip? LoadSound(string name) => LoadSound(name, null, null);
+
     /// The template of templates/&lt;path&gt;.yaml, read once; null (with a warning) when missing or broken.
     public EntityTemplate? LoadTemplate(string path) => LoadTemplate(path, null, null, forInstance: true);
 
@@ -104,6 +111,7 @@ public sealed class ContentLibrary
         var checker = new ContentLibrary(ContentRoot, Registry, errors);
         foreach (var path in checker.CheckedFiles("assets", ".yaml")) checker.LoadAsset(path, null, null);
         foreach (var name in checker.CheckedFiles("art", ".art")) checker.LoadArt(name, null, null);
+        foreach (var name in checker.CheckedFiles("sound", ".yaml").Union(checker.CheckedFiles("sound", ".wav"))) checker.LoadSound(name, null, null);
         foreach (var path in checker.CheckedFiles("templates", ".yaml")) checker.LoadTemplate(path, null, null, forInstance: true);
         checker.CheckedFiles("scenes", ".yaml");
         foreach (var scene in checker.knownScenes) checker.ReadScene(scene);
@@ -193,6 +201,50 @@ public sealed class ContentLibrary
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Report(new ContentError(relative, 1, 1, $"cannot read the file: {e.Message}"));
+        }
+        return null;
+    }
+
+    internal AudioClip? LoadSound(string name, ContentFile? site, YamlNode? at)
+    {
+        if (!IsSafe("sound", name, site, at)) return null;
+        if (sounds.TryGetValue(name, out var cached)) return cached;
+        sounds[name] = null;
+        var recipe = $"sound/{name}.yaml";
+        var wave = $"sound/{name}.wav";
+        var recipeFile = Existing(recipe);
+        var waveFile = Existing(wave);
+        if (recipeFile is null && waveFile is null)
+        {
+            Problem(site, at, $"missing sound '{name}' (no file {recipe} or {wave})");
+            return null;
+        }
+        if (recipeFile is not null && waveFile is not null)
+        {
+            // A problem of the sound folder, not of the reference: reported there.
+            Report(new ContentError(wave, 1, 1, $"sound '{name}' has two files, {recipe} and {wave}; keep one"));
+            return null;
+        }
+
+        try
+        {
+            SoundSamples samples;
+            if (recipeFile is not null)
+            {
+                var file = new ContentFile(this, recipe);
+                if (!file.TryRead(recipeFile, out var root)) return null;
+                samples = Synthesizer.Render(RecipeReader.Read(root, recipe));
+            }
+            else samples = WaveFile.Read(File.ReadAllBytes(waveFile!), wave);
+            return sounds[name] = new AudioClip(samples) { AssetPath = name };
+        }
+        catch (ContentException e)
+        {
+            Report(e.Error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(new ContentError(wave, 1, 1, $"cannot read the file: {e.Message}"));
         }
         return null;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Errata.Engine.Assets;
+using Errata.Engine.Audio;
 using Errata.Engine.Core;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
@@ -18,8 +19,12 @@ namespace Errata.Engine.Content;
 ///   List&lt;T&gt;, T[]                         a sequence of T
 ///   plain classes                             a mapping of their settable fields
 ///   Entity, Transform, components             { entity: id } or { entity: id, component: Type }
-///   data assets                               { asset: path }, { art: name }, { template: path }
+///   data assets                               { asset: path }, { art: name }, { template: path },
+///                                             { sound: name } (an AudioClip from content/sound)
 ///   SceneAsset                                { scene: name }
+///   MixerGroup                                { mixer: path, group: name } (a group of the
+///                                             SoundMixer asset at path; without group, its master);
+///                                             inside a mixer's own file, a mapping of its fields
 /// A bad value is reported where it stands and the field keeps its default.
 internal sealed class ValueReader(ContentFile file)
 {
@@ -89,6 +94,8 @@ internal sealed class ValueReader(ContentFile file)
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(node, type, what, out value);
         if (IsEntityReference(type)) return ReadEntityReference(node, type, what, setLater, out value);
         if (type == typeof(SceneAsset)) return ReadSceneReference(node, what, out value);
+        if (type == typeof(MixerGroup) && !(node is YamlMappingNode map && !map.Children.ContainsKey("mixer")))
+            return ReadMixerGroupReference(node, what, out value);
         if (typeof(DataAsset).IsAssignableFrom(type)) return ReadAssetReference(node, type, what, out value);
         if (IsPlainClass(type)) return ReadPlainObject(node, type, what, out value);
 
@@ -286,12 +293,13 @@ internal sealed class ValueReader(ContentFile file)
     private bool ReadAssetReference(YamlNode node, Type type, string what, out object? value)
     {
         value = null;
-        if (!TryReadReference(node, type, what, ["asset", "art", "template"], null, out var kind, out var pathNode, out _)) return false;
+        if (!TryReadReference(node, type, what, ["asset", "art", "template", "sound"], null, out var kind, out var pathNode, out _)) return false;
         var path = pathNode.Value!;
         DataAsset? loaded = kind switch
         {
             "asset" => file.Library.LoadAsset(path, file, pathNode),
             "art" => file.Library.LoadArt(path, file, pathNode),
+            "sound" => file.Library.LoadSound(path, file, pathNode),
             _ => file.Library.LoadTemplate(path, file, pathNode, forInstance: false),
         };
         if (loaded is null) return false;
@@ -302,6 +310,24 @@ internal sealed class ValueReader(ContentFile file)
         }
         value = loaded;
         return true;
+    }
+
+    private bool ReadMixerGroupReference(YamlNode node, string what, out object? value)
+    {
+        value = null;
+        if (!TryReadReference(node, typeof(MixerGroup), what, ["mixer"], "group", out _, out var pathNode, out var groupNode)) return false;
+        var path = pathNode.Value!;
+        var loaded = file.Library.LoadAsset(path, file, pathNode);
+        if (loaded is null) return false;
+        if (loaded is not SoundMixer mixer)
+        {
+            file.Error(pathNode, $"asset '{path}' is a {loaded.GetType().Name}, {what} needs a SoundMixer");
+            return false;
+        }
+        value = groupNode is null ? mixer.Master : mixer.FindGroup(groupNode.Value!);
+        if (value is null)
+            file.Error(groupNode!, $"mixer '{path}' has no group '{groupNode!.Value}' (its groups: {string.Join(", ", mixer.Groups.Select(g => g.Name))})");
+        return value is not null;
     }
 
     /// Reads a reference mapping such as { asset: channels/TurnLever }: exactly one of
@@ -346,6 +372,8 @@ internal sealed class ValueReader(ContentFile file)
         if (type == typeof(SceneAsset)) return "{ scene: name }";
         if (type == typeof(EntityTemplate)) return "{ template: path }";
         if (type == typeof(Sprite)) return "{ art: name }";
+        if (type == typeof(AudioClip)) return "{ sound: name } or { asset: path }";
+        if (type == typeof(MixerGroup)) return "{ mixer: path, group: name }";
         if (typeof(DataAsset).IsAssignableFrom(type)) return "{ asset: path }";
         return $"a mapping of {type.Name} fields";
     }

@@ -1,0 +1,91 @@
+namespace Errata.Engine.Audio;
+
+/// Renders a <see cref="SoundRecipe"/> to mono 16-bit samples at <see cref="SampleRate"/>.
+/// Each voice plays its notes one after another from time 0; each note starts its waveform at
+/// phase 0 and is shaped by the voice's envelope (its release sounding on after it). Voices and
+/// overlapping notes add up; the sum × the recipe's volume is clipped to −1..1. The sound lasts
+/// until the last voice's last release has ended or its last rest is over, whichever is later.
+/// Noise is the same on every run: each voice draws from its own generator seeded by its seed.
+public static class Synthesizer
+{
+    public const int SampleRate = 44100;
+
+    public static SoundSamples Render(SoundRecipe recipe)
+    {
+        var frames = (int)Math.Round(Length(recipe) * SampleRate);
+        var mix = new float[frames];
+        foreach (var voice in recipe.Voices) Render(voice, mix);
+        var samples = new short[frames];
+        for (var i = 0; i < frames; i++)
+            samples[i] = (short)MathF.Round(Math.Clamp(mix[i] * recipe.Volume, -1f, 1f) * short.MaxValue);
+        return new SoundSamples(samples, 1, SampleRate);
+    }
+
+    /// Seconds from the start to the end of the last voice.
+    public static float Length(SoundRecipe recipe)
+    {
+        var length = 0f;
+        foreach (var voice in recipe.Voices) length = MathF.Max(length, Length(voice));
+        return length;
+    }
+
+    private static float Length(RecipeVoice voice)
+    {
+        float start = 0, end = 0;
+        foreach (var note in voice.Notes)
+        {
+            start += note.Seconds;
+            end = MathF.Max(end, note.IsRest ? start : start + voice.Envelope.Release);
+        }
+        return end;
+    }
+
+    private static void Render(RecipeVoice voice, float[] mix)
+    {
+        var noise = new NoiseGenerator(voice.Seed);
+        var start = 0f;
+        foreach (var note in voice.Notes)
+        {
+            if (!note.IsRest) RenderNote(voice, note, (int)Math.Round(start * SampleRate), mix, ref noise);
+            start += note.Seconds;
+        }
+    }
+
+    private static void RenderNote(RecipeVoice voice, RecipeNote note, int first, float[] mix, ref NoiseGenerator noise)
+    {
+        var held = note.Seconds;
+        var frames = (int)Math.Round((held + voice.Envelope.Release) * SampleRate);
+        var glide = note.ToHertz / note.FromHertz;
+        var phase = 0f;
+        var noiseValue = noise.Next();
+        for (var k = 0; k < frames && first + k < mix.Length; k++)
+        {
+            var time = (float)k / SampleRate;
+            var value = voice.Wave == Waveform.Noise ? noiseValue : Waveforms.At(voice.Wave, phase);
+            mix[first + k] += value * voice.Envelope.Level(time, held) * voice.Volume;
+
+            var hertz = glide == 1f ? note.FromHertz : note.FromHertz * MathF.Pow(glide, MathF.Min(time / held, 1f));
+            phase += hertz / SampleRate;
+            if (phase >= 1f)
+            {
+                phase -= MathF.Floor(phase);
+                noiseValue = noise.Next();
+            }
+        }
+    }
+
+    /// xorshift32: a small generator whose sequence depends on its seed alone.
+    private struct NoiseGenerator(int seed)
+    {
+        private uint state = seed == 0 ? 0x9E3779B9u : (uint)seed;
+
+        /// The next value, evenly spread over −1 to 1.
+        public float Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return state / (float)uint.MaxValue * 2f - 1f;
+        }
+    }
+}
