@@ -13,10 +13,10 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Errata.Desktop;
 
-/// The game window: 1280x720, resizable, F11 or Alt+Enter for fullscreen. Each update runs one
-/// world frame (60 Hz of real time, or unthrottled frames of --dt when given); each draw draws the
-/// world and then finishes its frame. Sizes are read at draw time: the window's client size is
-/// only final from the first draw on.
+/// The game window: 1280x720, resizable, F11 or Alt+Enter for fullscreen, F3 for the debug overlay.
+/// Each update runs one world frame (60 Hz of real time, or unthrottled frames of --dt when given);
+/// each draw gathers the debug overlay, draws the world and then finishes its frame. Sizes are read
+/// at draw time: the window's client size is only final from the first draw on.
 internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int ReferenceWidth = 1280;
@@ -68,6 +68,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var keys = Keyboard.GetState();
         if (HostKeys.FullscreenToggled(previousKeys, keys)) ToggleFullscreen();
+        if (HostKeys.DebugViewToggled(previousKeys, keys)) ToggleDebugView();
         previousKeys = keys;
 
         if (driver.Done) Exit();
@@ -77,7 +78,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        drawer!.Draw(world.Facility<DrawList>());
+        var debug = world.Facility<DebugView>();
+        debug.Gather();
+        drawer!.Draw(world.Facility<DrawList>(), debug);
         if (driver.ScreenshotDue) SaveScreenshot(options.ScreenshotPath!);
         driver.FinishFrame();
         if (driver.Done) Exit();
@@ -97,6 +100,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ExitCode = 1;
         }
         driver.ScreenshotCaptured();
+    }
+
+    private void ToggleDebugView()
+    {
+        var debug = world.Facility<DebugView>();
+        debug.Visible = !debug.Visible;
+        Log.Info($"debug view {(debug.Visible ? "on" : "off")}");
     }
 
     private void ToggleFullscreen()

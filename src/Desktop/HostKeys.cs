@@ -10,6 +10,9 @@ public static class HostKeys
         Pressed(previous, current, Keys.F11)
         || (Pressed(previous, current, Keys.Enter) && (current.IsKeyDown(Keys.LeftAlt) || current.IsKeyDown(Keys.RightAlt)));
 
+    /// F3 went down since the previous state: the debug overlay is shown or hidden.
+    public static bool DebugViewToggled(KeyboardState previous, KeyboardState current) => Pressed(previous, current, Keys.F3);
+
     private static bool Pressed(KeyboardState previous, KeyboardState current, Keys key) =>
         current.IsKeyDown(key) && !previous.IsKeyDown(key);
 }

@@ -4,6 +4,7 @@ using Errata.Desktop.Fonts;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 
@@ -77,6 +78,7 @@ public static class Program
         if (options.CheckContent) return CheckContent(library, contentRoot, output);
 
         var world = new World();
+        world.Facility<DrawList>().Use(RenderingSettings.ReadFrom(library));
         var storage = world.Facility<Storage>();
         storage.Use(folders);
         var scenes = world.Facility<SceneDirector>();

@@ -17,4 +17,15 @@ public class HostKeysTests
     {
         Assert.Equal(toggled, HostKeys.FullscreenToggled(new KeyboardState(previous), new KeyboardState(current)));
     }
+
+    [Theory]
+    [InlineData(new Keys[] { }, new[] { Keys.F3 }, true)]
+    [InlineData(new[] { Keys.F3 }, new[] { Keys.F3 }, false)]                           // held, not pressed again
+    [InlineData(new[] { Keys.F3 }, new Keys[] { }, false)]                              // released
+    [InlineData(new[] { Keys.LeftShift }, new[] { Keys.LeftShift, Keys.F3 }, true)]     // modifiers do not matter
+    [InlineData(new Keys[] { }, new[] { Keys.F2, Keys.F4 }, false)]
+    public void The_debug_view_toggles_on_F3_going_down(Keys[] previous, Keys[] current, bool toggled)
+    {
+        Assert.Equal(toggled, HostKeys.DebugViewToggled(new KeyboardState(previous), new KeyboardState(current)));
+    }
 }

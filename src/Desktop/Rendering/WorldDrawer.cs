@@ -7,28 +7,52 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Errata.Desktop.Rendering;
 
-/// Draws one frame of a world's <see cref="DrawList"/> into the current render target: clears to
-/// the camera's background, draws the sprites in order through the camera with point sampling (so
-/// pixel art stays crisp at any size), then the screen texts on the reference screen fitted to the
-/// target. Steady-state drawing allocates nothing: textures and glyphs are made once and cached.
-internal sealed class WorldDrawer(GraphicsDevice device, FontSystem? fonts) : IDisposable
+/// Draws one frame of a world's <see cref="DrawList"/> into the back buffer:
+///   1. when a global light is live, the light level into the <see cref="LightMap"/>;
+///   2. the camera's background, then the sprites in drawing order (draw layer, then order)
+///      through the camera with point sampling, so pixel art stays crisp at any size;
+///   3. when lit, the screen multiplied by the light level (the world darkens, point lights brighten it);
+///   4. the screen texts on the reference screen fitted to the target (never darkened);
+///   5. the debug overlay, when one is given and has something to show.
+/// Steady-state drawing allocates nothing: textures, glyphs and the light map are made once and cached.
+internal sealed class WorldDrawer : IDisposable
 {
-    private readonly SpriteBatch batch = new(device);
+    private readonly GraphicsDevice device;
+    private readonly FontSystem? fonts;
+    private readonly SpriteBatch batch;
+    private readonly LightMap lightMap;
+    private readonly DebugOverlay overlay;
     private bool reportedNoCamera;
 
-    public void Draw(DrawList list)
+    public WorldDrawer(GraphicsDevice device, FontSystem? fonts)
+    {
+        this.device = device;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device);
+        lightMap = new LightMap(device);
+        overlay = new DebugOverlay(device, fonts);
+    }
+
+    public void Draw(DrawList list, DebugView? debug = null)
     {
         var viewport = device.Viewport;
         var size = new NumericsVector2(viewport.Width, viewport.Height);
         var camera = list.Camera;
+        var view = camera?.View(size);
+        // A minimised window has no pixels to light.
+        var lit = view is not null && SceneLighting.IsLit(list.GlobalLights) && viewport.Width > 0 && viewport.Height > 0;
+        if (lit) lightMap.Render(batch, list, view!.Value);
+
         device.Clear((camera?.Background ?? Engine.Core.Color.Black).ToPremultiplied());
-        if (camera is not null) DrawSprites(list, camera.View(size));
+        if (view is { } seen) DrawSprites(list, seen);
         else if (!reportedNoCamera)
         {
             reportedNoCamera = true;
             Log.Warning("no live WorldCamera: the world's sprites are not drawn");
         }
+        if (lit) lightMap.MultiplyOnto(batch);
         if (fonts is not null && list.Texts.Count > 0) DrawTexts(list, ReferenceScreen.Fit(size));
+        if (debug is not null && view is { } overlaid) overlay.Draw(batch, debug, overlaid);
     }
 
     private void DrawSprites(DrawList list, in CameraView view)
@@ -40,9 +64,11 @@ internal sealed class WorldDrawer(GraphicsDevice device, FontSystem? fonts) : ID
         {
             var renderer = sprites[i];
             if (renderer.Sprite is not { } sprite || renderer.Color.A <= 0) continue;
-            var placement = SpritePlacement.Of(sprite, renderer.Transform, view);
+            var placement = SpritePlacement.Of(sprite, renderer.Transform, view, renderer.FlipX, renderer.FlipY);
+            var effects = (placement.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None)
+                | (placement.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
             batch.Draw(SpriteTextures.Of(device, sprite), placement.Position.ToXna(), null, renderer.Color.ToPremultiplied(),
-                placement.Rotation, placement.Origin.ToXna(), placement.Scale.ToXna(), SpriteEffects.None, 0f);
+                placement.Rotation, placement.Origin.ToXna(), placement.Scale.ToXna(), effects, 0f);
         }
         batch.End();
     }
@@ -65,5 +91,10 @@ internal sealed class WorldDrawer(GraphicsDevice device, FontSystem? fonts) : ID
         batch.End();
     }
 
-    public void Dispose() => batch.Dispose();
+    public void Dispose()
+    {
+        overlay.Dispose();
+        lightMap.Dispose();
+        batch.Dispose();
+    }
 }

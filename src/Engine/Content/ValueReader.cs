@@ -21,11 +21,14 @@ namespace Errata.Engine.Content;
 ///   Entity, Transform, components             { entity: id } or { entity: id, component: Type }
 ///   data assets                               { asset: path }, { art: name }, { template: path },
 ///                                             { sound: name } (an AudioClip from content/sound)
+///   Sprite                                    { art: name } (a sheet's first frame) or { art: name, frame: f }
+///   SpriteSheet                               { art: name }: every frame of the file
 ///   SceneAsset                                { scene: name }
 ///   MixerGroup                                { mixer: path, group: name } (a group of the
 ///                                             SoundMixer asset at path; without group, its master);
 ///                                             inside a mixer's own file, a mapping of its fields
-/// A bad value is reported where it stands and the field keeps its default.
+/// A bad value is reported where it stands and the field keeps its default. An object that
+/// implements <see cref="ICheckedContent"/> checks itself once all its fields are set.
 internal sealed class ValueReader(ContentFile file)
 {
     /// Stands for a reference to an entity of the file, set later through the given callback.
@@ -55,6 +58,7 @@ internal sealed class ValueReader(ContentFile file)
             if (TryRead(valueNode, field.FieldType, $"field '{key}'", v => field.SetValue(target, v), out var value) && value != Deferred)
                 field.SetValue(target, value);
         }
+        if (target is ICheckedContent checkedContent) checkedContent.CheckContent(new EntryCheck(file, map));
     }
 
     /// Reads <paramref name="node"/> as a <paramref name="type"/>. False (after reporting) for a bad
@@ -293,8 +297,13 @@ internal sealed class ValueReader(ContentFile file)
     private bool ReadAssetReference(YamlNode node, Type type, string what, out object? value)
     {
         value = null;
-        if (!TryReadReference(node, type, what, ["asset", "art", "template", "sound"], null, out var kind, out var pathNode, out _)) return false;
+        if (!TryReadReference(node, type, what, ["asset", "art", "template", "sound"], "frame", out var kind, out var pathNode, out var frameNode)) return false;
         var path = pathNode.Value!;
+        if (frameNode is not null && (kind != "art" || type == typeof(SpriteSheet)))
+        {
+            file.Error(frameNode, kind == "art" ? $"{what} holds a whole sheet: leave out 'frame'" : $"'frame' goes with {{ art: name }} only");
+            return false;
+        }
         DataAsset? loaded = kind switch
         {
             "asset" => file.Library.LoadAsset(path, file, pathNode),
@@ -303,6 +312,18 @@ internal sealed class ValueReader(ContentFile file)
             _ => file.Library.LoadTemplate(path, file, pathNode, forInstance: false),
         };
         if (loaded is null) return false;
+        if (loaded is Sprite { Sheet: { } sheet } && (type == typeof(SpriteSheet) || frameNode is not null))
+        {
+            sheet.AssetPath = path;
+            loaded = frameNode is null ? sheet : sheet.Find(frameNode.Value!);
+            if (loaded is null)
+            {
+                file.Error(frameNode!, sheet.HasNamedFrames
+                    ? $"art '{path}' has no frame '{frameNode!.Value}' (its frames: {sheet.FrameList})"
+                    : $"art '{path}' is one picture without named frames: leave out 'frame'");
+                return false;
+            }
+        }
         if (!type.IsInstanceOfType(loaded))
         {
             file.Error(pathNode, $"{kind} '{path}' is a {loaded.GetType().Name}, {what} needs a {type.Name}");
@@ -371,7 +392,8 @@ internal sealed class ValueReader(ContentFile file)
         if (IsEntityReference(type)) return type == typeof(Entity) || type == typeof(Transform) ? "{ entity: id }" : "{ entity: id } or { entity: id, component: Type }";
         if (type == typeof(SceneAsset)) return "{ scene: name }";
         if (type == typeof(EntityTemplate)) return "{ template: path }";
-        if (type == typeof(Sprite)) return "{ art: name }";
+        if (type == typeof(Sprite)) return "{ art: name } or { art: name, frame: name }";
+        if (type == typeof(SpriteSheet)) return "{ art: name }";
         if (type == typeof(AudioClip)) return "{ sound: name } or { asset: path }";
         if (type == typeof(MixerGroup)) return "{ mixer: path, group: name }";
         if (typeof(DataAsset).IsAssignableFrom(type)) return "{ asset: path }";
@@ -392,4 +414,29 @@ internal sealed class ValueReader(ContentFile file)
 
     private static string TypeName(Type type) =>
         type.IsGenericType ? $"{type.Name[..type.Name.IndexOf('`')]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>" : type.Name;
+
+    /// Reports an object's own problems at the places of its entry.
+    private sealed class EntryCheck(ContentFile file, YamlMappingNode entry) : IContentCheck
+    {
+        public ContentLibrary Library => file.Library;
+
+        public bool Sets(string field) => entry.Children.ContainsKey(new YamlScalarNode(field));
+
+        public void Problem(string message, params ReadOnlySpan<object> path)
+        {
+            YamlNode at = entry;
+            foreach (var step in path)
+            {
+                YamlNode? next = (at, step) switch
+                {
+                    (YamlMappingNode map, string key) => map.Children.TryGetValue(new YamlScalarNode(key), out var found) ? found : null,
+                    (YamlSequenceNode list, int index) => index >= 0 && index < list.Children.Count ? list.Children[index] : null,
+                    _ => null,
+                };
+                if (next is null) break;
+                at = next;
+            }
+            file.Error(at, message);
+        }
+    }
 }

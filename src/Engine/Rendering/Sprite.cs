@@ -25,6 +25,13 @@ public sealed class Sprite : DataAsset
     public float PixelsPerUnit { get; }
     public Vector2 Pivot { get; }
 
+    /// The frame's name in its <see cref="Sheet"/>; empty for a picture that is not one of named frames.
+    public string FrameName { get; internal init; } = "";
+
+    /// The sheet this picture was read with (every picture of a .art file has one); null for a
+    /// sprite made in code.
+    public SpriteSheet? Sheet { get; internal set; }
+
     /// Size in world units.
     public Vector2 Size => new Vector2(Width, Height) / PixelsPerUnit;
 
