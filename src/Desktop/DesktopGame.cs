@@ -1,6 +1,7 @@
 using Errata.Desktop.Audio;
 using Errata.Desktop.CommandLine;
 using Errata.Desktop.Fonts;
+using Errata.Desktop.Input;
 using Errata.Desktop.Rendering;
 using Errata.Engine.Audio;
 using Errata.Engine.Core;
@@ -14,9 +15,11 @@ using Microsoft.Xna.Framework.Input;
 namespace Errata.Desktop;
 
 /// The game window: 1280x720, resizable, F11 or Alt+Enter for fullscreen, F3 for the debug overlay.
-/// Each update runs one world frame (60 Hz of real time, or unthrottled frames of --dt when given);
-/// each draw gathers the debug overlay, draws the world and then finishes its frame. Sizes are read
-/// at draw time: the window's client size is only final from the first draw on.
+/// Each update runs one world frame (60 Hz of real time, or unthrottled frames of --dt when given or
+/// replaying; frames of exactly 1/60 s when recording without --dt); the input hub reads the devices
+/// (or the replay) at the start of each frame through <see cref="HostInputFeed"/>; each draw gathers
+/// the debug overlay, draws the world and then finishes its frame. Sizes are read at draw time: the
+/// window's client size is only final from the first draw on.
 internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int ReferenceWidth = 1280;
@@ -27,17 +30,19 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly HostOptions options;
     private readonly IReadOnlyList<FontFace> fonts;
     private readonly FrameDriver driver;
+    private readonly HostInputFeed input;
     private WorldDrawer? drawer;
     private MonoGameAudioDevice? audio;
     private FontSystem? fontSystem;
     private KeyboardState previousKeys;
     private Point windowedSize = new(ReferenceWidth, ReferenceHeight);
 
-    public DesktopGame(World world, HostOptions options, IReadOnlyList<FontFace> fonts)
+    public DesktopGame(World world, HostOptions options, IReadOnlyList<FontFace> fonts, HostInputFeed input)
     {
         this.world = world;
         this.options = options;
         this.fonts = fonts;
+        this.input = input;
         driver = new FrameDriver(world, options.Frames, options.ScreenshotFrame);
         graphics = new GraphicsDeviceManager(this)
         {
@@ -61,7 +66,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         fontSystem = MakeFontSystem();
         drawer = new WorldDrawer(GraphicsDevice, fontSystem);
         world.Facility<AudioPlayback>().UseDevice(audio = new MonoGameAudioDevice());
-        DeviceChecks.GamepadsAvailable();
+        var gamepads = DeviceChecks.GamepadsAvailable();
+        input.Source ??= new LiveDevices(Window, gamepads);
     }
 
     protected override void Update(GameTime gameTime)
@@ -72,7 +78,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         previousKeys = keys;
 
         if (driver.Done) Exit();
-        else driver.Update(options.FrameSeconds ?? (float)gameTime.ElapsedGameTime.TotalSeconds);
+        else driver.Update(options.FrameSeconds ?? (input.Recorder is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : HostOptions.DefaultHeadlessFrameSeconds));
         base.Update(gameTime);
     }
 

@@ -1,9 +1,11 @@
 using System.Reflection;
 using Errata.Desktop.CommandLine;
 using Errata.Desktop.Fonts;
+using Errata.Desktop.Input;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Input;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
@@ -12,7 +14,7 @@ namespace Errata.Desktop;
 
 /// The errata executable: reads the command line, sets up the log, loads the content and the start
 /// scene, then runs the game in a window or headless. Exit codes: 0 done, 1 could not run (or the
-/// content check found problems), 2 bad command line.
+/// content check found problems), 2 bad command line (or a replay file that cannot be read).
 public static class Program
 {
     public const string LogFileName = "errata.log";
@@ -45,10 +47,29 @@ public static class Program
             output.WriteLine($"errata {Version}");
             return 0;
         }
-        return Start(options, output);
+        InputReplay? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                replay = InputReplay.Load(replayPath);
+            }
+            catch (ReplayFormatException e)
+            {
+                errors.WriteLine($"errata: {e.Message}");
+                return 2;
+            }
+            options = options with { FrameSeconds = replay.FrameSeconds, Frames = options.Frames ?? (int?)Math.Min(replay.FrameCount, int.MaxValue) };
+            if (options.ScreenshotFrame > options.Frames)
+            {
+                errors.WriteLine($"errata: --at {options.ScreenshotFrame} is after the last frame of the replay ({options.Frames})");
+                return 2;
+            }
+        }
+        return Start(options, output, replay);
     }
 
-    private static int Start(HostOptions options, TextWriter output)
+    private static int Start(HostOptions options, TextWriter output, InputReplay? replay)
     {
         StoragePaths folders;
         try
@@ -79,6 +100,20 @@ public static class Program
 
         var world = new World();
         world.Facility<DrawList>().Use(RenderingSettings.ReadFrom(library));
+        InputRecorder? recorder;
+        try
+        {
+            recorder = options.RecordPath is { } recordPath ? InputRecorder.Create(recordPath, options.FrameSeconds ?? HostOptions.DefaultHeadlessFrameSeconds) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot write the input recording '{options.RecordPath}': {e.Message}");
+            return 1;
+        }
+        using var recording = recorder;
+        var input = new HostInputFeed(replay, recorder);
+        world.Facility<InputHub>().Feed = input;
+        if (replay is not null) Log.Info($"replaying {options.ReplayPath}: {replay.FrameCount} frames of {replay.FrameSeconds:0.######} s");
         var storage = world.Facility<Storage>();
         storage.Use(folders);
         var scenes = world.Facility<SceneDirector>();
@@ -90,7 +125,7 @@ public static class Program
         }
         try
         {
-            return options.Headless ? HeadlessRun.Run(world, options) : RunWindow(world, options);
+            return options.Headless ? HeadlessRun.Run(world, options) : RunWindow(world, options, input);
         }
         finally
         {
@@ -98,7 +133,7 @@ public static class Program
         }
     }
 
-    private static int RunWindow(World world, HostOptions options)
+    private static int RunWindow(World world, HostOptions options, HostInputFeed input)
     {
         if (OperatingSystem.IsLinux() && NoDisplay(Environment.GetEnvironmentVariable))
         {
@@ -110,7 +145,7 @@ public static class Program
         if (fonts.Count > 0) Log.Info($"fonts: {string.Join(", ", fonts)}");
         try
         {
-            using var game = new DesktopGame(world, options, fonts);
+            using var game = new DesktopGame(world, options, fonts, input);
             game.Run();
             return game.ExitCode;
         }

@@ -24,6 +24,10 @@ public static class HostCommandLine
           --font PATH         font for Chinese text; PATH:INDEX picks one font of a .ttc
                               (the ERRATA_FONT environment variable does the same)
           --log-file PATH     log file (default: errata.log in the data folder)
+          --record FILE       write every frame's device input to FILE as text; frames
+                              then last --dt (default 1/60 s) of game time
+          --replay FILE       feed the input recorded in FILE instead of the devices, with
+                              its frame length, for as many frames as it holds (or --frames)
           --check-content     check every content file, print the problems, exit 0 or 1
           --version           print the version and exit
           --help              print this help and exit
@@ -82,6 +86,8 @@ public static class HostCommandLine
                 case "--data-dir": options = options with { DataDir = value }; break;
                 case "--config-dir": options = options with { ConfigDir = value }; break;
                 case "--font": options = options with { Font = value }; break;
+                case "--record": options = options with { RecordPath = value }; break;
+                case "--replay": options = options with { ReplayPath = value }; break;
                 default: options = options with { LogFile = value }; break;
             }
         }
@@ -98,11 +104,14 @@ public static class HostCommandLine
         else if (options.ScreenshotFrame is not null) return new("--at needs --screenshot PATH");
         if (options.ScreenshotFrame > options.Frames)
             return new($"--at {options.ScreenshotFrame} is after the last frame (--frames {options.Frames})");
+        if (options.RecordPath is not null && options.ReplayPath is not null) return new("--record and --replay cannot be used together");
+        if (options.RecordPath is not null && options.Headless) return new("--record needs a window: a headless run reads no devices");
+        if (options.ReplayPath is not null && options.FrameSeconds is not null) return new("--dt cannot be used with --replay: the recording sets the frame length");
         return new(options);
     }
 
     private static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--dt" or "--screenshot" or "--at"
-        or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file";
+        or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file" or "--record" or "--replay";
 
     private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--version" or "--help";
 

@@ -5,7 +5,7 @@ public sealed record HostOptions
 {
     public const string DefaultScene = "Boot";
 
-    /// Frame length in headless runs when --dt is not given.
+    /// Frame length of fixed-length runs (headless, recording) when --dt is not given.
     public const float DefaultHeadlessFrameSeconds = 1f / 60f;
 
     public bool Headless { get; init; }
@@ -33,6 +33,12 @@ public sealed record HostOptions
     public string? Font { get; init; }
 
     public string? LogFile { get; init; }
+
+    /// Where every frame's device input is written; see Input/RecordingFormat.
+    public string? RecordPath { get; init; }
+
+    /// A recording fed to the game instead of the devices.
+    public string? ReplayPath { get; init; }
 
     public bool CheckContent { get; init; }
 

@@ -25,6 +25,8 @@ public class HostCommandLineTests
         { ["--font=C:/Fonts/a=b.ttf"], Defaults with { Font = "C:/Fonts/a=b.ttf" } },
         { ["--scene", "-dash-named"], Defaults with { Scene = "-dash-named" } },
         { ["--check-content", "--content", "content"], Defaults with { CheckContent = true, ContentRoot = "content" } },
+        { ["--record", "session.txt", "--dt", "0.02"], Defaults with { RecordPath = "session.txt", FrameSeconds = 0.02f } },
+        { ["--headless", "--replay=session.txt", "--frames", "30"], Defaults with { Headless = true, ReplayPath = "session.txt", Frames = 30 } },
         { ["--version"], Defaults with { ShowVersion = true } },
         { ["--help"], Defaults with { ShowHelp = true } },
     };
@@ -66,6 +68,10 @@ public class HostCommandLineTests
     [InlineData("--headless --screenshot a.png --at 1", "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData("--frames 10 --screenshot a.png --at 11", "--at 11 is after the last frame (--frames 10)")]
     [InlineData("--help --frames x", "--frames must be a whole number of 1 or more, got 'x'")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("--record a.txt --replay b.txt", "--record and --replay cannot be used together")]
+    [InlineData("--headless --record a.txt", "--record needs a window: a headless run reads no devices")]
+    [InlineData("--replay b.txt --dt 0.02", "--dt cannot be used with --replay: the recording sets the frame length")]
     public void Bad_lines_print_one_message_and_exit_with_code_2(string line, string message)
     {
         var output = new StringWriter();

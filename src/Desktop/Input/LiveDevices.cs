@@ -1,0 +1,80 @@
+using Errata.Engine.Input;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+
+namespace Errata.Desktop.Input;
+
+/// The machine's own devices, read from MonoGame once a frame: the keyboard and the mouse
+/// (connected in the first frame), every gamepad slot and every joystick that is not a gamepad
+/// (connected and disconnected as they come and go), and the touch panel where there is one.
+/// Devices are named "Keyboard", "Mouse", "Touchscreen", "Gamepad1" to "Gamepad4" by slot and
+/// "Joystick1", ... by index.
+internal sealed class LiveDevices : IHostInputSource
+{
+    private readonly GameWindow window;
+    private readonly InputDevice keyboard = InputDevice.Create(DeviceKind.Keyboard, "Keyboard");
+    private readonly InputDevice mouse = InputDevice.Create(DeviceKind.Mouse, "Mouse");
+    private readonly KeyboardReader keys;
+    private readonly MouseReader pointer;
+    private readonly GamepadReader[] gamepads;
+    private readonly List<JoystickReader> joysticks = [];
+    private readonly TouchReader? touch;
+    private readonly InputDevice? touchscreen;
+    private JoystickState joystickState;
+    private bool started;
+
+    /// <paramref name="readGamepads"/> is false where gamepad support failed its start-up check.
+    public LiveDevices(GameWindow window, bool readGamepads)
+    {
+        this.window = window;
+        keys = new KeyboardReader(keyboard);
+        pointer = new MouseReader(mouse);
+        gamepads = readGamepads
+            ? Enumerable.Range(0, GamePad.MaximumGamePadCount).Select(i => new GamepadReader(InputDevice.Create(DeviceKind.Gamepad, $"Gamepad{i + 1}"))).ToArray()
+            : [];
+        if (TouchPanel.GetCapabilities().IsConnected)
+        {
+            touchscreen = InputDevice.Create(DeviceKind.Touchscreen, "Touchscreen");
+            touch = new TouchReader(touchscreen);
+        }
+    }
+
+    public void Read(long frame, List<DeviceEvent> events)
+    {
+        if (!started)
+        {
+            started = true;
+            events.Add(DeviceEvent.Connect(keyboard));
+            events.Add(DeviceEvent.Connect(mouse));
+            if (touchscreen is not null) events.Add(DeviceEvent.Connect(touchscreen));
+        }
+        var height = window.ClientBounds.Height;
+        keys.Read(Keyboard.GetState(), events);
+        pointer.Read(Mouse.GetState(window), height, events);
+        for (var i = 0; i < gamepads.Length; i++)
+        {
+            var state = GamePad.GetState(i, GamePadDeadZone.None);
+            gamepads[i].Read(state.IsConnected, state, events);
+        }
+        ReadJoysticks(events);
+        touch?.Read(TouchPanel.GetState(), height, events);
+    }
+
+    private void ReadJoysticks(List<DeviceEvent> events)
+    {
+        if (!Joystick.IsSupported) return;
+        for (var i = 0; i <= Joystick.LastConnectedIndex || i < joysticks.Count; i++)
+        {
+            var capabilities = Joystick.GetCapabilities(i);
+            var isJoystick = capabilities.IsConnected && !capabilities.IsGamepad;
+            if (i >= joysticks.Count)
+            {
+                if (!isJoystick) continue;
+                while (joysticks.Count <= i) joysticks.Add(new JoystickReader(InputDevice.Create(DeviceKind.Joystick, $"Joystick{joysticks.Count + 1}")));
+            }
+            if (isJoystick) Joystick.GetState(ref joystickState, i);
+            joysticks[i].Read(isJoystick, joystickState, events);
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Errata.Engine.Input;
+
+/// Binding overrides as JSON text, one entry per overridden binding in asset order, keyed by the
+/// binding's id (the action is written for people reading the file):
+///   {"bindings":[{"action":"Gameplay/Interact","id":"…","path":"&lt;Keyboard&gt;/q"}]}
+/// No override writes {"bindings":[]}.
+internal static class BindingOverrides
+{
+    private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static string Write(ActionSet set)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, Compact))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartArray("bindings");
+            foreach (var binding in set.Bindings)
+            {
+                if (binding.OverridePath is not { } path) continue;
+                writer.WriteStartObject();
+                writer.WriteString("action", binding.Action.QualifiedName);
+                writer.WriteString("id", binding.Id);
+                writer.WriteString("path", path);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public static OverrideLoadResult Apply(ActionSet set, string json)
+    {
+        List<(string Id, string Path)> entries = [];
+        var problems = new List<string>();
+        if (string.IsNullOrWhiteSpace(json)) return Malformed("binding overrides are empty");
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty("bindings", out var list) || list.ValueKind != JsonValueKind.Array)
+                return Malformed("binding overrides are not a JSON object with a \"bindings\" list");
+            var position = 0;
+            foreach (var entry in list.EnumerateArray())
+            {
+                if (entry.ValueKind == JsonValueKind.Object
+                    && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String
+                    && entry.TryGetProperty("path", out var path) && path.ValueKind == JsonValueKind.String)
+                    entries.Add((id.GetString()!, path.GetString()!));
+                else problems.Add($"binding override {position} has no \"id\" and \"path\" texts; skipped");
+                position++;
+            }
+        }
+        catch (JsonException e)
+        {
+            return Malformed($"binding overrides are not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+        }
+
+        var byId = set.Bindings.ToDictionary(b => b.Id);
+        foreach (var binding in byId.Values) binding.OverridePath = null;
+        var applied = 0;
+        foreach (var (id, path) in entries)
+        {
+            if (!byId.TryGetValue(id, out var binding))
+            {
+                problems.Add($"binding override for unknown binding id '{id}' ({path}); skipped");
+                continue;
+            }
+            binding.OverridePath = path;
+            applied++;
+        }
+        return new OverrideLoadResult(false, applied, problems);
+    }
+
+    private static OverrideLoadResult Malformed(string problem) => new(true, 0, [problem]);
+}
