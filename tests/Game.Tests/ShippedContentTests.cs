@@ -15,6 +15,7 @@ public sealed class ShippedContentTests : IDisposable
     {
         GameManager.instance = null;
         AudioClipManager.instance = null;
+        GameInput.Instance = null;
     }
 
     [Fact]

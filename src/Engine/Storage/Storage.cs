@@ -12,6 +12,9 @@ public sealed class Storage : IWorldFacility<Storage>
 
     public static Storage Create(World world) => new();
 
+    /// Whether <see cref="Use"/> has given this world its folders.
+    public bool IsConfigured => paths is not null;
+
     public StoragePaths Paths => paths ?? throw NotConfigured();
 
     public SettingsStore Settings => settings ?? throw NotConfigured();

@@ -211,17 +211,8 @@ public sealed class GameInput : Component
 
     /// The world's settings store, or null when its storage was given no folders (a world built
     /// without the host, as content checks build one): bindings are then neither loaded nor saved.
-    private SettingsStore? SettingsOrNull()
-    {
-        try
-        {
-            return World!.Facility<Storage>().Settings;
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
-    }
+    private SettingsStore? SettingsOrNull() =>
+        World!.Facility<Storage>() is { IsConfigured: true } storage ? storage.Settings : null;
 
     private void Wire(bool attach)
     {
