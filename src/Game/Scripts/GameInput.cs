@@ -74,7 +74,33 @@ public sealed class GameInput : Component
     /// The action collection, built when this component is created and released when it is destroyed.
     public ControlActions controlActions { get; private set; } = null!;
 
+    /// The desktop's extra pause control, a gamepad's Start button, kept apart from the shipped action
+    /// asset (whose Pause action has only Escape); it is on and off together with the Gameplay map.
+    private const string DesktopPauseJson = """
+        {
+            "name": "DesktopControls",
+            "maps": [
+                {
+                    "name": "Desktop",
+                    "id": "5d0c7d55-3f2a-4a4b-9f0e-6a4f0d1c2b71",
+                    "actions": [
+                        { "name": "Pause", "type": "Button", "id": "c3b1f0a2-8e44-4c2e-9a57-2f8d6b9e4a10",
+                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false }
+                    ],
+                    "bindings": [
+                        { "name": "", "id": "9e2a6c41-7b3d-4f85-a1c9-0d5e8b7f3a62", "path": "<Gamepad>/start",
+                          "interactions": "", "processors": "", "groups": "Gamepad", "action": "Pause",
+                          "isComposite": false, "isPartOfComposite": false }
+                    ]
+                }
+            ],
+            "controlSchemes": []
+        }
+        """;
+
     private InputHub hub = null!;
+    private ActionSet desktopControls = null!;
+    private MappedAction desktopPause = null!;
     private RoutineHandle? _pinchRoutine;
     private RebindCapture? rebinding;
 
@@ -83,6 +109,8 @@ public sealed class GameInput : Component
         Instance = this;
         hub = World!.Facility<InputHub>();
         controlActions = new ControlActions(hub);
+        desktopControls = ActionSet.Parse(DesktopPauseJson, hub);
+        desktopPause = desktopControls.FindAction("Desktop/Pause", throwIfNotFound: true)!;
         ApplySavedBindings();
     }
 
@@ -97,11 +125,20 @@ public sealed class GameInput : Component
         Wire(attach: false);
         rebinding?.Dispose();
         controlActions.Dispose();
+        desktopControls.Dispose();
     }
 
-    public void Enable() => controlActions.Gameplay.Enable();
+    public void Enable()
+    {
+        controlActions.Gameplay.Enable();
+        desktopControls.Enable();
+    }
 
-    public void Disable() => controlActions.Gameplay.Disable();
+    public void Disable()
+    {
+        controlActions.Gameplay.Disable();
+        desktopControls.Disable();
+    }
 
     /// The Move action's value as a direction: v / |v|, or zero when |v| is 1e-5 or less.
     public Vector2 GetMovementVector2Normalized()
@@ -223,6 +260,7 @@ public sealed class GameInput : Component
             gameplay.Jump.Performed += RaiseJump;
             gameplay.InteractAlternate.Performed += RaiseInteractAlternate;
             gameplay.Pause.Performed += RaisePause;
+            desktopPause.Performed += RaisePause;
             gameplay.SecondaryTouchContact.Started += PinchStart;
             gameplay.SecondaryTouchContact.Cancelled += PinchEnd;
         }
@@ -232,6 +270,7 @@ public sealed class GameInput : Component
             gameplay.Jump.Performed -= RaiseJump;
             gameplay.InteractAlternate.Performed -= RaiseInteractAlternate;
             gameplay.Pause.Performed -= RaisePause;
+            desktopPause.Performed -= RaisePause;
             gameplay.SecondaryTouchContact.Started -= PinchStart;
             gameplay.SecondaryTouchContact.Cancelled -= PinchEnd;
         }

@@ -59,6 +59,7 @@ public sealed class GameInputTests : IDisposable
     [InlineData("kb:space", new[] { "Jump" })]
     [InlineData("kb:f", new[] { "InteractAlternate" })]
     [InlineData("kb:escape", new[] { "Pause" })]
+    [InlineData("pad:start", new[] { "Pause" })]
     [InlineData("pad:buttonSouth", new[] { "Interact", "Jump" })]
     [InlineData("kb:c", new string[0])]
     public void A_performed_action_raises_its_event_once_with_the_facade_as_sender(string control, string[] events)
