@@ -7,6 +7,7 @@ var quick = args.Contains("--quick");
 var results = new List<BenchResult>();
 results.AddRange(FrameLoopBench.Run(quick));
 results.Add(AllocationBench.Run(quick));
+results.AddRange(PhysicsBench.Run(quick));
 
 Console.WriteLine();
 Console.WriteLine("| benchmark | figure | target |");

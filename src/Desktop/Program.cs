@@ -4,6 +4,7 @@ using Errata.Desktop.Fonts;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Physics;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 
@@ -74,9 +75,12 @@ public static class Program
             return 1;
         }
         var library = new ContentLibrary(contentRoot, ComponentTypes());
+        // Read first: it names the layers that scenes refer to, for the check as for the game.
+        var physics = PhysicsSettings.LoadFrom(library);
         if (options.CheckContent) return CheckContent(library, contentRoot, output);
 
         var world = new World();
+        physics.ApplyTo(world);
         var storage = world.Facility<Storage>();
         storage.Use(folders);
         var scenes = world.Facility<SceneDirector>();

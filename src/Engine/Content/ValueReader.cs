@@ -20,6 +20,7 @@ namespace Errata.Engine.Content;
 ///   Entity, Transform, components             { entity: id } or { entity: id, component: Type }
 ///   data assets                               { asset: path }, { art: name }, { template: path }
 ///   SceneAsset                                { scene: name }
+/// A type that implements <see cref="IContentChecked"/> checks its values as a whole after them.
 /// A bad value is reported where it stands and the field keeps its default.
 internal sealed class ValueReader(ContentFile file)
 {
@@ -50,6 +51,7 @@ internal sealed class ValueReader(ContentFile file)
             if (TryRead(valueNode, field.FieldType, $"field '{key}'", v => field.SetValue(target, v), out var value) && value != Deferred)
                 field.SetValue(target, value);
         }
+        if (target is IContentChecked checkedTarget) checkedTarget.CheckContent(new ContentProblems(file, map, type));
     }
 
     /// Reads <paramref name="node"/> as a <paramref name="type"/>. False (after reporting) for a bad
