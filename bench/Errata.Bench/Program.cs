@@ -8,6 +8,7 @@ var results = new List<BenchResult>();
 results.AddRange(FrameLoopBench.Run(quick));
 results.Add(AllocationBench.Run(quick));
 results.AddRange(InputBench.Run(quick));
+results.AddRange(PhysicsBench.Run(quick));
 
 Console.WriteLine();
 Console.WriteLine("| benchmark | figure | target |");

@@ -6,6 +6,7 @@ using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
+using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
@@ -96,9 +97,12 @@ public static class Program
             return 1;
         }
         var library = new ContentLibrary(contentRoot, ComponentTypes());
+        // Read first: it names the layers that scenes refer to, for the check as for the game.
+        var physics = PhysicsSettings.LoadFrom(library);
         if (options.CheckContent) return CheckContent(library, contentRoot, output);
 
         var world = new World();
+        physics.ApplyTo(world);
         world.Facility<DrawList>().Use(RenderingSettings.ReadFrom(library));
         InputRecorder? recorder;
         try

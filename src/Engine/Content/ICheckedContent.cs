@@ -25,3 +25,13 @@ public interface IContentCheck
     /// that goes further than the file does stops at the last value it reached.
     void Problem(string message, params ReadOnlySpan<object> path);
 }
+
+public static class ContentChecks
+{
+    /// Reports at a field, or at item <paramref name="index"/> of a list field when it is 0 or more.
+    public static void ProblemAt(this IContentCheck check, string message, string field, int index = -1)
+    {
+        if (index < 0) check.Problem(message, field);
+        else check.Problem(message, field, index);
+    }
+}

@@ -1,0 +1,375 @@
+using System.Numerics;
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+using World = Errata.Engine.Core.World;
+
+namespace Errata.Engine.Physics;
+
+/// The world's 2D physics (on Aether.Physics2D), reached with <c>world.Facility&lt;PhysicsSpace&gt;()</c>.
+/// Bodies and colliders join it while they are live. Inside each physics step of the frame, after
+/// the every-physics-step hooks, it:
+///   1. carries entity moves to the bodies (and wakes them), and rebuilds the physics shapes of
+///      colliders that changed, were re-parented, re-scaled or moved under their body (a collider's
+///      shapes are first built when it joins);
+///   2. pushes every awake dynamic body by <see cref="Gravity"/> × its gravity scale × its mass;
+///   3. steps the simulation by the clock's physics step length;
+///   4. writes the bodies' positions and rotations back to their entities;
+///   5. delivers trigger and contact notifications (see <see cref="TouchNotifier"/>).
+/// Nothing of the game runs while the simulation steps, so listeners may change anything.
+/// Layers collide as the layer matrix says (all pairs at first; <see cref="PhysicsSettings"/>
+/// sets it from the project). The same inputs give the same positions and notification order.
+/// Step worlds from one thread at a time: the library shares scratch shapes between all worlds.
+public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
+{
+    public static readonly Vector2 DefaultGravity = new(0, -9.81f);
+
+    private readonly World world;
+    private readonly AetherWorld simulation = new(AetherVector2.Zero);
+    private readonly List<PhysicsBody> bodies = [];
+    private readonly List<Collider> colliders = [];
+    private readonly LayerMatrix layers = new();
+    private readonly ShapeBuilder shapes = new();
+    private readonly TouchNotifier notifier = new();
+    private readonly KinematicOverlaps overlaps = new();
+    private int nextSerial;
+
+    private PhysicsSpace(World world)
+    {
+        this.world = world;
+        world.PhysicsStep += Step;
+        world.Facility<DebugView>().Gathering += view => PhysicsOverlay.Gather(view, colliders, bodies);
+    }
+
+    public static PhysicsSpace Create(World world) => new(world);
+
+    /// World units per second squared; every body's gravity scale multiplies it.
+    public Vector2 Gravity { get; set; } = DefaultGravity;
+
+    public bool LayersCollide(int a, int b) => layers.Collide(a, b);
+
+    /// Lets colliders on layers <paramref name="a"/> and <paramref name="b"/> (0 to 31) touch, or not.
+    public void SetLayersCollide(int a, int b, bool collide) => layers.Set(a, b, collide);
+
+    /// Every layer collides with every layer again.
+    public void CollideAllLayers() => layers.CollideAll();
+
+    /// The live bodies, in the order they joined.
+    public IReadOnlyList<PhysicsBody> Bodies => bodies;
+
+    /// The live colliders, in the order they joined.
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    internal void Add(PhysicsBody owner)
+    {
+        if (owner.State is not null) return;
+        var (position, degrees) = PoseOf(owner.Entity);
+        var velocity = owner.Velocity;
+        var body = simulation.CreateBody(position.ToAether(), degrees * AetherMath.DegreesToRadians, PhysicsBody.TypeOf(owner.Kind));
+        body.FixedRotation = owner.FreezeRotation;
+        body.LinearDamping = owner.LinearDamping;
+        var state = new BodyState(this, owner, body);
+        owner.State = state;
+        body.LinearVelocity = velocity.ToAether();
+        Remember(state, position, degrees);
+        bodies.Add(owner);
+    }
+
+    internal void Remove(PhysicsBody owner)
+    {
+        if (owner.State is not { } state) return;
+        owner.KeepVelocity(state.Body.LinearVelocity.ToEngine());
+        // Its colliders move to another body or their own anchor at the next step.
+        foreach (var collider in colliders)
+            if (collider.State is { } carried && carried.Body == owner) Forget(carried);
+        simulation.Remove(state.Body);
+        owner.State = null;
+        bodies.Remove(owner);
+    }
+
+    /// The collider's shapes enter the physics world at once, so they are there for the next step.
+    internal void Add(Collider collider)
+    {
+        if (collider.State is not null) return;
+        collider.State = new ColliderState(collider, nextSerial++);
+        colliders.Add(collider);
+        Sync(collider);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (collider.State is not { } state) return;
+        Detach(state);
+        colliders.Remove(collider);
+        collider.State = null;
+    }
+
+    /// Moves the body to its entity's pose now.
+    internal void SyncFromEntity(BodyState state, bool wake)
+    {
+        var (position, degrees) = PoseOf(state.Owner.Entity);
+        state.Body.SetTransform(position.ToAether(), degrees * AetherMath.DegreesToRadians);
+        if (wake) state.Body.Awake = true;
+        Remember(state, position, degrees);
+    }
+
+    private void Step()
+    {
+        SyncBodies();
+        SyncColliders();
+        ApplyGravity();
+        simulation.Step(world.Clock.PhysicsStepLength);
+        WriteBack();
+        var touches = notifier.BeginStep();
+        CollectContacts(touches);
+        overlaps.Collect(simulation, bodies, touches, world.Clock.PhysicsStepCount);
+        notifier.Deliver();
+    }
+
+    private void SyncBodies()
+    {
+        foreach (var owner in bodies)
+        {
+            var state = owner.State!;
+            var (position, degrees) = PoseOf(owner.Entity);
+            if (position != state.EntityPosition || degrees != state.EntityDegrees) SyncFromEntity(state, wake: true);
+        }
+    }
+
+    private void SyncColliders()
+    {
+        foreach (var collider in colliders) Sync(collider);
+        foreach (var owner in bodies)
+        {
+            var state = owner.State!;
+            if (!state.MassStale) continue;
+            state.MassStale = false;
+            if (owner.OwnMass > 0) state.Body.Mass = owner.OwnMass;
+            else state.Body.ResetMassData();
+        }
+    }
+
+    /// Builds the collider's shapes where they are missing or out of date, moves its anchor with
+    /// its entity, and refreshes its layer filter.
+    private void Sync(Collider collider)
+    {
+        var state = collider.State!;
+        var body = BodyFor(collider);
+        var frame = FrameOf(collider, body);
+        if (state.Host is null || state.Body != body || state.BuiltVersion != collider.ShapeVersion || state.BuiltFrame != frame)
+            Rebuild(collider, state, body, frame);
+        else if (state.Anchor is { } anchor) FollowEntity(collider, state, anchor);
+        if (state.BuiltLayer != collider.Entity.Layer || state.BuiltMatrixVersion != layers.Version) Filter(collider, state);
+    }
+
+    private void ApplyGravity()
+    {
+        foreach (var owner in bodies)
+        {
+            var body = owner.State!.Body;
+            if (body.BodyType != BodyType.Dynamic || owner.GravityScale == 0 || !body.Awake) continue;
+            var force = (Gravity * owner.GravityScale * body.Mass).ToAether();
+            body.ApplyForce(ref force);
+        }
+    }
+
+    private void WriteBack()
+    {
+        foreach (var owner in bodies)
+        {
+            var state = owner.State!;
+            var body = state.Body;
+            var position = body.Position.ToEngine();
+            var radians = body.Rotation;
+            if (position == state.BodyPosition && radians == state.BodyRadians) continue;
+            var entity = owner.Entity;
+            var transform = entity.Transform;
+            var degrees = state.EntityDegrees;
+            if (radians != state.BodyRadians)
+            {
+                var angles = transform.EulerAngles;
+                degrees = radians * AetherMath.RadiansToDegrees;
+                transform.EulerAngles = new Vector3(angles.X, angles.Y, degrees);
+            }
+            transform.Position = new Vector3(position, transform.Position.Z);
+            // A root entity reads back exactly what was written; under a parent it may round.
+            if (entity.Parent is null) state.EntityPosition = position;
+            else (state.EntityPosition, degrees) = PoseOf(entity);
+            state.EntityDegrees = degrees;
+            state.BodyPosition = position;
+            state.BodyRadians = radians;
+        }
+    }
+
+    private void CollectContacts(TouchList touches)
+    {
+        var step = world.Clock.PhysicsStepCount;
+        var head = simulation.ContactList;
+        for (var contact = head.Next; contact != head; contact = contact.Next)
+        {
+            if (!contact.IsTouching) continue;
+            if (contact.FixtureA.Tag is ColliderState a && contact.FixtureB.Tag is ColliderState b && (a.Listens(step) || b.Listens(step)))
+                touches.Add(new Touch(a, b));
+        }
+    }
+
+    private void Rebuild(Collider collider, ColliderState state, PhysicsBody? body, Matrix3x2 frame)
+    {
+        Detach(state);
+        collider.RepairForBuild();
+        shapes.Begin(Matrix3x2.CreateTranslation(collider.Offset) * frame, collider.Density);
+        try
+        {
+            collider.BuildShapes(shapes);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            shapes.Shapes.Clear();
+            shapes.Problems.Add($"the physics library refused the shape ({e.Message}); it is left out");
+        }
+        collider.ReportBuildProblems(shapes.Problems);
+
+        Body host;
+        if (body?.State is { } carrier)
+        {
+            host = carrier.Body;
+            carrier.MassStale = true;
+        }
+        else
+        {
+            var (position, degrees) = PoseOf(collider.Entity);
+            host = simulation.CreateBody(position.ToAether(), degrees * AetherMath.DegreesToRadians, BodyType.Static);
+            state.Anchor = host;
+            state.AnchorPosition = position;
+            state.AnchorDegrees = degrees;
+        }
+        foreach (var shape in shapes.Shapes)
+        {
+            var fixture = host.CreateFixture(shape);
+            fixture.Tag = state;
+            fixture.IsSensor = collider.Trigger;
+            fixture.Friction = collider.Friction;
+            fixture.Restitution = collider.Bounciness;
+            state.Fixtures.Add(fixture);
+        }
+        // Awake, so the new fixtures' contacts are found and updated in this very step.
+        if (host.BodyType != BodyType.Static) host.Awake = true;
+        state.Host = host;
+        state.Trigger = collider.Trigger;
+        state.Body = body;
+        state.BuiltFrame = frame;
+        state.BuiltVersion = collider.ShapeVersion;
+        state.BuiltLayer = -1;
+    }
+
+    private void Filter(Collider collider, ColliderState state)
+    {
+        var layer = collider.Entity.Layer;
+        if (layer is < 0 or > 31)
+        {
+            Log.Warning(collider.Describe($"layer {layer} is not a layer (0 to 31); it collides as layer {Layers.Default}"));
+            layer = Layers.Default;
+        }
+        var category = (Category)(1 << layer);
+        var collidesWith = (Category)(int)layers.MaskOf(layer);
+        var refiltered = false;
+        foreach (var fixture in state.Fixtures)
+        {
+            refiltered |= fixture.CollisionCategories != category || fixture.CollidesWith != collidesWith;
+            fixture.CollisionCategories = category;
+            fixture.CollidesWith = collidesWith;
+        }
+        // New fixtures get their pairs found at the start of the step anyway. For existing ones
+        // the library finds pairs that may now collide only after the next step; placing the body
+        // where it is finds them now, so an overlap that the change allows starts in this step.
+        if (refiltered && state.BuiltLayer >= 0 && state.Host is { } host) host.SetTransform(host.Position, host.Rotation);
+        state.BuiltLayer = collider.Entity.Layer;
+        state.BuiltMatrixVersion = layers.Version;
+    }
+
+    private static void FollowEntity(Collider collider, ColliderState state, Body anchor)
+    {
+        var (position, degrees) = PoseOf(collider.Entity);
+        if (position == state.AnchorPosition && degrees == state.AnchorDegrees) return;
+        anchor.SetTransform(position.ToAether(), degrees * AetherMath.DegreesToRadians);
+        state.AnchorPosition = position;
+        state.AnchorDegrees = degrees;
+    }
+
+    /// Takes the collider's fixtures out of the physics world.
+    private void Detach(ColliderState state)
+    {
+        if (state.Anchor is { } anchor) simulation.Remove(anchor);
+        else if (state.Host is { } host)
+        {
+            foreach (var fixture in state.Fixtures) host.Remove(fixture);
+            if (state.Body?.State is { } carrier) carrier.MassStale = true;
+        }
+        Forget(state);
+    }
+
+    /// Marks the collider as not built (its fixtures are already gone with their body, or just removed).
+    private static void Forget(ColliderState state)
+    {
+        state.Fixtures.Clear();
+        state.Anchor = null;
+        state.Host = null;
+        state.Body = null;
+        state.BuiltVersion = -1;
+    }
+
+    private static void Remember(BodyState state, Vector2 position, float degrees)
+    {
+        state.EntityPosition = position;
+        state.EntityDegrees = degrees;
+        state.BodyPosition = state.Body.Position.ToEngine();
+        state.BodyRadians = state.Body.Rotation;
+    }
+
+    /// The nearest live body on the collider's entity or above it.
+    private static PhysicsBody? BodyFor(Collider collider)
+    {
+        for (var entity = collider.Entity; entity is not null; entity = entity.Parent)
+        {
+            var components = entity.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is PhysicsBody { State: not null } body) return body;
+        }
+        return null;
+    }
+
+    /// Maps the collider entity's local points into the frame of the physics body that carries it:
+    /// through the local transforms of the entities between them, then the carrier's own scale
+    /// (the physics body has its position and rotation). Computed from local values only, so it
+    /// stays exactly the same while nothing changes under the body.
+    private static Matrix3x2 FrameOf(Collider collider, PhysicsBody? body)
+    {
+        var entity = collider.Entity;
+        if (body is null || body.Entity == entity) return ScaleOf(entity);
+        var frame = Matrix3x2.Identity;
+        for (var e = entity; e != body.Entity && e is not null; e = e.Parent)
+        {
+            var local = e.Transform;
+            frame *= Matrix3x2.CreateScale(local.LocalScale.X, local.LocalScale.Y)
+                * Matrix3x2.CreateRotation(local.LocalEulerAngles.Z * AetherMath.DegreesToRadians)
+                * Matrix3x2.CreateTranslation(local.LocalPosition.X, local.LocalPosition.Y);
+        }
+        return frame * ScaleOf(body.Entity);
+    }
+
+    private static Matrix3x2 ScaleOf(Entity entity)
+    {
+        var scale = entity.Transform.LossyScale;
+        return Matrix3x2.CreateScale(scale.X, scale.Y);
+    }
+
+    private static (Vector2 Position, float Degrees) PoseOf(Entity entity)
+    {
+        var transform = entity.Transform;
+        var position = transform.Position;
+        return (new Vector2(position.X, position.Y), transform.EulerAngles.Z);
+    }
+}
