@@ -1,6 +1,7 @@
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Physics;
 using Errata.Engine.Scenes;
 
 namespace Errata.Game.Tests;
@@ -10,6 +11,9 @@ namespace Errata.Game.Tests;
 public sealed class ShippedContentTests : IDisposable
 {
     private readonly ContentLibrary library = new(FindContentRoot(), Registry());
+
+    /// As the host does: the project's physics settings name the layers scenes use.
+    public ShippedContentTests() => PhysicsSettings.LoadFrom(library);
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Errata.Engine.Core;
+using Errata.Engine.Physics;
 using Errata.Game;
 
 namespace Errata.Game.Tests.SO.Event;
@@ -34,6 +35,8 @@ public abstract class ChannelProbe
             c => c.RaiseLoadRequestEvent(new GameScene_SO(), Vector3.One, true)),
         ["PlayerMoveEvent_SO"] = () => Of<PlayerMoveEvent_SO, Action<Vector2, float>>(new PlayerMoveEvent_SO(), body => (_, _) => body(),
             (c, l) => c.OnEventRaised += l, (c, l) => c.OnEventRaised -= l, c => c.RaiseEvent(Vector2.UnitX, 1)),
+        ["CameraBoundEvent_SO"] = () => Of<CameraBoundEvent_SO, Action<Collider>>(new CameraBoundEvent_SO(), body => _ => body(),
+            (c, l) => c.OnEventRaised += l, (c, l) => c.OnEventRaised -= l, c => c.RaiseEvent(new ColliderBox())),
         ["BugReportEvent_SO(report)"] = () => Of<BugReportEvent_SO, Action<BugReport>>(new BugReportEvent_SO(), body => _ => body(),
             (c, l) => c.OnEventRaised += l, (c, l) => c.OnEventRaised -= l, c => c.RaiseEvent(new BugReport("wall"))),
         ["BugReportEvent_SO(text)"] = () => Of<BugReportEvent_SO, Action<BugReport>>(new BugReportEvent_SO(), body => _ => body(),
