@@ -22,8 +22,7 @@ public sealed class MovementTests
         rig.Body.Velocity = rig.Body.Velocity with { X = startSpeed };
         if (keys != "") rig.Keys(keys + "=1");
 
-        Assert.True(what != "", what);
-        Assert.Equal(speeds, Run(rig, speeds.Split(' ').Length, v => HeroRig.Format(v.X)));
+        Assert.Equal($"{what}: {speeds}", $"{what}: {Run(rig, speeds.Split(' ').Length, v => HeroRig.Format(v.X))}");
         Assert.Equal(onGround, rig.Hero.feetTouchingSouth);
     }
 
