@@ -42,10 +42,9 @@ public sealed class MeadowTests : IDisposable
 
         world.Facility<InputHub>().Queue(keyboard, "d", new Vector2(1, 0));
         Step(100);
-        world.Facility<InputHub>().Queue(keyboard, "d", Vector2.Zero);
-        Step(5);
         Assert.Same(HeroRig.Library.LoadSound("footstep_stone"), footsteps.audioSource.Clip);
         Assert.True(footsteps.audioSource.IsPlaying);
+        world.Facility<InputHub>().Queue(keyboard, "d", Vector2.Zero);
 
         hero.rb!.Teleport(new Vector2(3, -2));
         Step(3);
