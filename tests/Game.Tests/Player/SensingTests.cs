@@ -223,16 +223,20 @@ public sealed class SensingTests
     }
 
     [Fact]
-    public void Every_jump_raise_plays_the_jump_sound_from_the_start()
+    public void Every_jump_raise_plays_the_jump_sound_until_the_hero_is_destroyed()
     {
         using var rig = new HeroRig();
         Assert.False(rig.JumpSound.IsPlaying);
         rig.Jump.RaiseEvent();
         Assert.True(rig.JumpSound.IsPlaying);
+        rig.Step(3);
+        rig.JumpSound.Stop();
+        rig.Jump.RaiseEvent();
+        Assert.True(rig.JumpSound.IsPlaying);
+
         rig.World.Destroy(rig.Hero.Entity);
         rig.Step();
-        rig.Jump.RaiseEvent();
-        Assert.Equal(2, rig.JumpRaises);
+        Assert.Single(rig.Jump.OnEventRaised!.GetInvocationList());
     }
 
     [Fact]
