@@ -1,0 +1,35 @@
+using Errata.Engine.Audio;
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+
+namespace Errata.Game;
+
+/// Plays its entity's sound source from the start on every raise of the jump channel, listening
+/// from the first frame until destroyed. A missing channel or source logs one warning and leaves it idle.
+public class JumpSFX : Component
+{
+    public VoidEvent_SO? jumpEventSo;
+    public SoundSource? audioSource;
+    private VoidEvent_SO? subscribed;
+
+    public void OnJump() => audioSource?.Play();
+
+    protected override void OnFirstFrame()
+    {
+        audioSource = Entity.Get<SoundSource>();
+        if (audioSource is null) Log.Warning($"JumpSFX on '{Entity.Name}': audioSource has no SoundSource on the entity; it stands idle");
+        if (jumpEventSo is null)
+        {
+            Log.Warning($"JumpSFX on '{Entity.Name}': jumpEventSo has no channel; it stands idle");
+            return;
+        }
+        subscribed = jumpEventSo;
+        subscribed.OnEventRaised += OnJump;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribed is not null) subscribed.OnEventRaised -= OnJump;
+        subscribed = null;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using Errata.Engine.Input;
+using Errata.Engine.Physics;
+using Errata.Engine.Storage;
+
+namespace Errata.Game.Tests.Player;
+
+/// The draft meadow level as shipped: the hero template lands on grass, walks onto stone with the
+/// stone footsteps, and talks to the villager with the interact key.
+public sealed class MeadowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-meadow-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        GameInput.Instance = null;
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_hero_walks_from_grass_to_stone_and_greets_the_villager()
+    {
+        PhysicsSettings.LoadFrom(HeroRig.Library);
+        using var log = Log.Capture();
+        var world = new World();
+        world.Facility<Storage>().Use(new StoragePaths(folder, folder));
+        var keyboard = world.Facility<InputHub>().Connect(DeviceKind.Keyboard);
+        HeroRig.Library.LoadScene(world, "Meadow");
+        void Step(int frames)
+        {
+            for (var i = 0; i < frames; i++) world.Step(HeroRig.StepSeconds);
+        }
+
+        Step(60);
+        var hero = world.FindEntity("MainPlayer")!.Get<PlayerController>()!;
+        var footsteps = hero.Entity.FindChild("Footsteps")!.Get<PlayWalkingSFX>()!;
+        Assert.True(hero.feetTouchingSouth);
+        Assert.Same(HeroRig.Library.LoadSound("footstep_grass"), footsteps.audioSource!.Clip);
+        Assert.Equal(-5f, hero.Transform.Position.X, 2);
+
+        world.Facility<InputHub>().Queue(keyboard, "d", new Vector2(1, 0));
+        Step(100);
+        Assert.Same(HeroRig.Library.LoadSound("footstep_stone"), footsteps.audioSource.Clip);
+        Assert.True(footsteps.audioSource.IsPlaying);
+        world.Facility<InputHub>().Queue(keyboard, "d", Vector2.Zero);
+
+        hero.rb!.Teleport(new Vector2(3, -2));
+        Step(3);
+        world.Facility<InputHub>().Queue(keyboard, "e", new Vector2(1, 0));
+        Step(2);
+
+        Assert.Equal(["[Info] 你好，旅行者！"], log.Lines);
+    }
+}
