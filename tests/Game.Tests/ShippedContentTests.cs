@@ -7,7 +7,7 @@ using Errata.Engine.Scenes;
 namespace Errata.Game.Tests;
 
 /// The content the game ships: it passes the content check, and the boot scene hands over to the
-/// persistent scene with its managers in place.
+/// persistent scene with its managers in place, which opens the first level beside itself.
 public sealed class ShippedContentTests : IDisposable
 {
     private readonly ContentLibrary library = new(FindContentRoot(), Registry());
@@ -26,7 +26,7 @@ public sealed class ShippedContentTests : IDisposable
     public void EveryContentFilePassesTheCheck() => Assert.Empty(library.CheckAll().Select(e => e.ToString()));
 
     [Fact]
-    public void BootHandsOverToThePersistentSceneWithItsManagers()
+    public void BootHandsOverToThePersistentSceneWhichOpensMeadowBesideIt()
     {
         using var log = Log.Capture();
         var world = new World();
@@ -35,8 +35,11 @@ public sealed class ShippedContentTests : IDisposable
         director.Load(library.FindScene("Boot")!);
 
         world.Step(1 / 60f);
-
         Assert.Equal(["Persistent", World.KeptAcrossScenesName], world.Scenes.Select(s => s.Name));
+        world.Step(1 / 60f);
+
+        Assert.Equal(["Persistent", World.KeptAcrossScenesName, "Meadow"], world.Scenes.Select(s => s.Name));
+        Assert.True(world.FindEntity("MainPlayer").IsAlive());
         Assert.True(GameManager.instance.IsAlive());
         Assert.Equal("Managers", GameManager.instance.Entity.Name);
         Assert.Same(library.LoadAsset<BoolEvent_SO>("channels/TurnLever"), GameManager.instance.TurnLeverEvent_SO);

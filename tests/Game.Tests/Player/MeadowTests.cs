@@ -3,11 +3,12 @@ using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
 using Errata.Engine.Physics;
+using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 
 namespace Errata.Game.Tests.Player;
 
-/// The draft meadow level as shipped: the hero template lands on grass, walks onto stone with the
+/// The draft meadow level as shipped, loaded beside the persistent scene as at start: the hero template lands on grass, walks onto stone with the
 /// stone footsteps, and talks to the villager with the interact key.
 public sealed class MeadowTests : IDisposable
 {
@@ -27,7 +28,9 @@ public sealed class MeadowTests : IDisposable
         var world = new World();
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
         var keyboard = world.Facility<InputHub>().Connect(DeviceKind.Keyboard);
-        HeroRig.Library.LoadScene(world, "Meadow");
+        var director = world.Facility<SceneDirector>();
+        director.Use(HeroRig.Library);
+        director.Load(HeroRig.Library.FindScene("Persistent")!);
         void Step(int frames)
         {
             for (var i = 0; i < frames; i++) world.Step(HeroRig.StepSeconds);
