@@ -208,6 +208,35 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
+    public void InputFollowerRepeatsTheWalkingHerosKeyboardInputThirtyStepsLate()
+    {
+        using var hero = new HeroRig();
+        var recorderEntity = new Entity("HeroRecorder");
+        var recorder = recorderEntity.Add<InputRecorder>();
+        (recorder.mainController, recorder.inputCount) = (hero.Hero, 30);
+        (recorder.followEvent, recorder.UnFollowEvent, recorder.TeleportEvent_SO) = (rig.Follow, rig.UnFollow, hero.Teleport);
+        hero.Scene.Add(recorderEntity);
+        var follower = new Entity("A");
+        follower.Add<PhysicsBody>().GravityScale = 0;
+        var controller = follower.Add<FollowController>();
+        (controller.acceleration, controller.deceleration, controller.groundSpeed) = (80, 100, 7);
+        hero.Scene.Add(follower);
+        rig.Follow.RaiseEvent(controller);
+
+        var heard = new List<Vector2>();
+        var keys = new Dictionary<int, string[]> { [0] = ["d=1"], [10] = ["w=1"], [20] = ["w=0"], [30] = ["d=0", "a=1"], [45] = ["s=1"], [50] = ["s=0"] };
+        for (var step = 0; step < 80; step++)
+        {
+            if (keys.TryGetValue(step, out var changes)) hero.Keys(changes);
+            hero.Step();
+            Assert.True(hero.Hero.GetIsMoving());
+            heard.Add(hero.Hero.GetLastInput());
+            Assert.Equal(step < 30 ? Vector2.Zero : heard[step - 30], controller.lastInput);
+        }
+        Assert.True(controller.rb!.Velocity.X < 0);
+    }
+
+    [Fact]
     public void ChainOfTwoInputFollowersRepeatsTheLeaderThirtyAndSixtyStepsLate()
     {
         var (leader, recorder) = rig.Leader<InputRecorder>(new Vector2(4, 2));

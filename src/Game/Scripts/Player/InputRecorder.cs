@@ -23,7 +23,7 @@ public class InputRecorder : FollowRecorder
     protected override void Record(Controller leader, FollowController follower)
     {
         if (inputsQueue.Count == 1) follower.Transform.Position = leader.Transform.Position;
-        if (inputsQueue.Count == inputCount) follower.DoFollow(inputsQueue.Dequeue());
+        if (inputsQueue.Count == inputCount && inputsQueue.TryDequeue(out var oldest)) follower.DoFollow(oldest);
         var input = leader.GetLastInput();
         if (leader.GetIsMoving()) inputsQueue.Enqueue(input);
         else follower.DoFollow(Vector2.Zero);

@@ -23,9 +23,8 @@ public class PathRecorder : FollowRecorder
 
     protected override void Record(Controller leader, FollowController follower)
     {
-        if (positionsQueue.Count == positionsCount)
+        if (positionsQueue.Count == positionsCount && positionsQueue.TryDequeue(out var p))
         {
-            var p = positionsQueue.Dequeue();
             var here = follower.Transform.Position;
             var d = VectorTests.Normalize(p - new Vector2(here.X, here.Y));
             follower.lastDirection = d;
