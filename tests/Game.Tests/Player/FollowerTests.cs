@@ -416,6 +416,41 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
+    public void FollowerWithoutABodyWarnsOnceAndStillTakesItsInputs()
+    {
+        var (leader, recorder) = rig.Leader<InputRecorder>(new Vector2(2, 0));
+        var entity = new Entity("Ghost");
+        var follower = entity.Add<FollowController>();
+        using var log = Log.Capture();
+        rig.Scene.Add(entity);
+        rig.Follow.OnEventRaised -= recorder.AddFollow;
+        recorder.AddFollow(follower);
+        leader.moving = true;
+        leader.input = new Vector2(0, 1);
+
+        rig.Step(31);
+        rig.UnFollow.RaiseEvent();
+
+        Assert.Equal(["[Warning] FollowController on 'Ghost': rb has no PhysicsBody on the entity; it stands idle"], log.Lines);
+        Assert.Equal(new Vector2(0, 1), follower.lastInput);
+        Assert.Equal(new Vector3(2, 0, 0), entity.Transform.Position);
+        Assert.Null(recorder.followController);
+    }
+
+    [Fact]
+    public void FollowChannelLogsTheFollowerOrNoneOnEveryRaiseEvenWithNoListeners()
+    {
+        var channel = new FollowEvent_SO();
+        var follower = rig.Follower("Companion", Vector2.Zero);
+        using var log = Log.Capture();
+
+        channel.RaiseEvent(follower);
+        channel.RaiseEvent(null!);
+
+        Assert.Equal(["[Info] FollowController on 'Companion'", "[Info] (none)"], log.Lines);
+    }
+
+    [Fact]
     public void DestroyedRecorderLeavesItsChannelsAndForgetsItsQueue()
     {
         var (leader, recorder) = rig.Leader<InputRecorder>(Vector2.Zero);
