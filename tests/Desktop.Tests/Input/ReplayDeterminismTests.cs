@@ -5,6 +5,7 @@ using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
 using Errata.Game;
+using InputRecorder = Errata.Desktop.Input.InputRecorder;
 
 namespace Errata.Desktop.Tests.Input;
 

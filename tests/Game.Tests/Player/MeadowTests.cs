@@ -8,8 +8,9 @@ using Errata.Engine.Storage;
 
 namespace Errata.Game.Tests.Player;
 
-/// The draft meadow level as shipped, loaded beside the persistent scene as at start: the hero template lands on grass, walks onto stone with the
-/// stone footsteps, and talks to the villager with the interact key.
+/// The draft meadow level as shipped, loaded beside the persistent scene as at start: the hero
+/// template lands on grass, walks onto stone with the stone footsteps with the companion walking its
+/// path 30 steps behind, and talks to the villager with the interact key.
 public sealed class MeadowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-meadow-" + Guid.NewGuid().ToString("N"));
@@ -17,6 +18,7 @@ public sealed class MeadowTests : IDisposable
     public void Dispose()
     {
         GameInput.Instance = null;
+        GameManager.instance = null;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
@@ -43,8 +45,22 @@ public sealed class MeadowTests : IDisposable
         Assert.Same(HeroRig.Library.LoadSound("footstep_grass"), footsteps.audioSource!.Clip);
         Assert.Equal(-5f, hero.Transform.Position.X, 2);
 
+        var companion = world.FindEntity("Companion")!;
+        Assert.Same(companion.Get<FollowController>(), hero.Entity.Get<PathRecorder>()!.followController);
+        Assert.Equal(BodyKind.Dynamic, companion.Get<PhysicsBody>()!.Kind);
+
         world.Facility<InputHub>().Queue(keyboard, "d", new Vector2(1, 0));
-        Step(100);
+        var heroAt = new List<Vector3>();
+        for (var frame = 0; frame < 100; frame++)
+        {
+            heroAt.Add(hero.Transform.Position); // where the recorder reads it in this frame's step
+            Step(1);
+        }
+        var trail = heroAt[^31];
+        Assert.True(hero.Transform.Position.X - companion.Transform.Position.X > 2, $"the companion is at {companion.Transform.Position}");
+        Assert.Equal(trail.X, companion.Transform.Position.X, 3);
+        Assert.Equal(trail.Y, companion.Transform.Position.Y, 3);
+        Assert.True(companion.Get<FollowController>()!.GetIsMoving());
         Assert.Same(HeroRig.Library.LoadSound("footstep_stone"), footsteps.audioSource.Clip);
         Assert.True(footsteps.audioSource.IsPlaying);
         world.Facility<InputHub>().Queue(keyboard, "d", Vector2.Zero);
@@ -54,6 +70,6 @@ public sealed class MeadowTests : IDisposable
         world.Facility<InputHub>().Queue(keyboard, "e", new Vector2(1, 0));
         Step(2);
 
-        Assert.Equal(["[Info] 你好，旅行者！"], log.Lines);
+        Assert.Equal(["[Info] FollowController on 'Companion'", "[Info] 你好，旅行者！"], log.Lines);
     }
 }

@@ -49,6 +49,8 @@ public abstract class ChannelProbe
             (c, l) => c.OnEventRaised += l, (c, l) => c.OnEventRaised -= l, c => c.RaiseEvent(Vector3.One)),
         ["StorylineEvent_SO"] = () => Of<StorylineEvent_SO, Action<Storyline>>(new StorylineEvent_SO(), body => _ => body(),
             (c, l) => c.OnEventRaised += l, (c, l) => c.OnEventRaised -= l, c => c.RaiseEvent(Storyline.Story2)),
+        ["FollowEvent_SO"] = () => Of<FollowEvent_SO, Action<FollowController>>(new FollowEvent_SO(), body => _ => body(),
+            (c, l) => c.OnEventRaised += l, (c, l) => c.OnEventRaised -= l, c => c.RaiseEvent(null!)),
     };
 
     public static ChannelProbe Create(string name) => (nonGeneric.GetValueOrDefault(name) ?? generic[name])();
