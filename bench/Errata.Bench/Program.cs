@@ -9,6 +9,7 @@ results.AddRange(FrameLoopBench.Run(quick));
 results.Add(AllocationBench.Run(quick));
 results.AddRange(InputBench.Run(quick));
 results.AddRange(PhysicsBench.Run(quick));
+results.Add(MeadowBench.Run(quick));
 
 Console.WriteLine();
 Console.WriteLine("| benchmark | figure | target |");

@@ -159,10 +159,20 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         var state = collider.State!;
         var body = BodyFor(collider);
         var frame = FrameOf(collider, body);
-        if (state.Host is null || state.Body != body || state.BuiltVersion != collider.ShapeVersion || state.BuiltFrame != frame)
+        if (state.Host is null || state.Body != body || state.BuiltVersion != collider.ShapeVersion || !SameFrame(state.BuiltFrame, frame))
             Rebuild(collider, state, body, frame);
         else if (state.Anchor is { } anchor) FollowEntity(collider, state, anchor);
         if (state.BuiltLayer != collider.Entity.Layer || state.BuiltMatrixVersion != layers.Version) Filter(collider, state);
+    }
+
+    /// Frames that differ by rounding only (a sensor placed at the same spot every step through a
+    /// world-to-local round trip) count as the same, so its shapes are not rebuilt every step.
+    private static bool SameFrame(Matrix3x2 a, Matrix3x2 b)
+    {
+        const float tolerance = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) <= tolerance && MathF.Abs(a.M12 - b.M12) <= tolerance
+            && MathF.Abs(a.M21 - b.M21) <= tolerance && MathF.Abs(a.M22 - b.M22) <= tolerance
+            && MathF.Abs(a.M31 - b.M31) <= tolerance && MathF.Abs(a.M32 - b.M32) <= tolerance;
     }
 
     private void ApplyGravity()

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Errata.Engine.Content;
+using Errata.Engine.Core;
+using Errata.Engine.Input;
+using Errata.Engine.Physics;
+using Errata.Engine.Scenes;
+using Errata.Engine.Storage;
+using Errata.Game;
+
+namespace Errata.Bench;
+
+/// A headless frame of the Meadow level (logic and physics) with the hero running back and forth
+/// and whoever follows it: mean time and managed bytes per frame. Targets 0.25 ms and 0 B; the bytes
+/// include what the physics library allocates inside its contact solver (the physics benchmark
+/// separates our layer's share, which is 0 B).
+public static class MeadowBench
+{
+    private const float Frame = 1f / 60f;
+    private const int Turn = 90;
+
+    public static BenchResult Run(bool quick)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "errata-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (world, keyboard) = LoadMeadow(folder);
+            var hub = world.Facility<InputHub>();
+            var frame = 0;
+            void Step()
+            {
+                // Hold right, then left, turning every Turn frames, so the hero never rests.
+                if (frame % Turn == 0) hub.Queue(keyboard, (frame / Turn) % 2 == 0 ? "d" : "a", new Vector2(1, 0));
+                if (frame % Turn == Turn - 1) hub.Queue(keyboard, (frame / Turn) % 2 == 0 ? "d" : "a", Vector2.Zero);
+                world.Step(Frame);
+                frame++;
+            }
+
+            var frames = quick ? 1_800 : 7_200;
+            for (var i = 0; i < 4 * Turn; i++) Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++) Step();
+            var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+            var ms = Measure.MeanMilliseconds(Step, warmup: 0, frames: frames, rounds: quick ? 3 : 5);
+            var followers = world.FindAll<FollowController>().Count;
+            Console.WriteLine($"meadow frame (hero running, {followers} follower(s)): {ms:0.0000} ms/frame, {bytes:0.##} B/frame");
+            return new BenchResult($"headless Meadow frame, hero running, {followers} follower(s)", $"{ms:0.000} ms, {bytes:0.##} B", "at most 0.25 ms, 0 B", ms <= 0.25 && bytes == 0);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static (World, InputDevice) LoadMeadow(string folder)
+    {
+        var registry = new ComponentRegistry();
+        registry.RegisterAssembly(typeof(World).Assembly);
+        registry.RegisterAssembly(typeof(GameManager).Assembly);
+        var library = new ContentLibrary(FindContentRoot(), registry);
+        var world = new World();
+        PhysicsSettings.LoadFrom(library).ApplyTo(world);
+        world.Facility<Storage>().Use(new StoragePaths(folder, folder));
+        var keyboard = world.Facility<InputHub>().Connect(DeviceKind.Keyboard);
+        // As at start: the persistent scene (managers, input), which opens Meadow beside itself.
+        var director = world.Facility<SceneDirector>();
+        director.Use(library);
+        director.Load(library.FindScene("Persistent")!);
+        world.Step(Frame);
+        if (world.FindEntity("MainPlayer") is null) throw new InvalidOperationException("the Meadow scene did not load");
+        return (world, keyboard);
+    }
+
+    private static string FindContentRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "content", "scenes", "Meadow.yaml"))) return Path.Combine(folder.FullName, "content");
+        throw new DirectoryNotFoundException("no content folder with scenes/Meadow.yaml above " + AppContext.BaseDirectory);
+    }
+}
