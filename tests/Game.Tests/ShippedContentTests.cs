@@ -10,7 +10,7 @@ namespace Errata.Game.Tests;
 /// persistent scene with its managers in place, which opens the first level beside itself.
 public sealed class ShippedContentTests : IDisposable
 {
-    private readonly ContentLibrary library = new(FindContentRoot(), Registry());
+    private readonly ContentLibrary library = ShippedContent.NewLibrary();
 
     /// As the host does: the project's physics settings name the layers scenes use.
     public ShippedContentTests() => PhysicsSettings.LoadFrom(library);
@@ -45,20 +45,5 @@ public sealed class ShippedContentTests : IDisposable
         Assert.Same(library.LoadAsset<BoolEvent_SO>("channels/TurnLever"), GameManager.instance.TurnLeverEvent_SO);
         Assert.True(AudioClipManager.instance.IsAlive());
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
-    }
-
-    private static ComponentRegistry Registry()
-    {
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(World).Assembly);
-        registry.RegisterAssembly(typeof(GameManager).Assembly);
-        return registry;
-    }
-
-    private static string FindContentRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "content", "scenes", "Boot.yaml"))) return Path.Combine(folder.FullName, "content");
-        throw new DirectoryNotFoundException("the shipped content folder was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -16,7 +16,7 @@ internal sealed class HeroRig : IDisposable
 {
     public const float StepSeconds = 0.02f;
 
-    public static readonly ContentLibrary Library = new(FindContentRoot(), Registry());
+    public static readonly ContentLibrary Library = ShippedContent.NewLibrary();
 
     public readonly GameInputRig Input = new();
     public readonly Scene Scene;
@@ -141,21 +141,6 @@ internal sealed class HeroRig : IDisposable
         var child = new Entity(name);
         child.SetParent(parent, keepWorldPosition: false);
         return child;
-    }
-
-    private static ComponentRegistry Registry()
-    {
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(World).Assembly);
-        registry.RegisterAssembly(typeof(GameManager).Assembly);
-        return registry;
-    }
-
-    private static string FindContentRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "content", "scenes", "Boot.yaml"))) return Path.Combine(folder.FullName, "content");
-        throw new DirectoryNotFoundException("the shipped content folder was not found above " + AppContext.BaseDirectory);
     }
 }
 
