@@ -53,10 +53,9 @@ public static class MeadowBench
 
     private static (World, InputDevice) LoadMeadow(string folder)
     {
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(World).Assembly);
-        registry.RegisterAssembly(typeof(GameManager).Assembly);
-        var library = new ContentLibrary(FindContentRoot(), registry);
+        var root = ContentRoot.Find(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+        var library = new ContentLibrary(root, GameContentTypes.Registry());
         var world = new World();
         PhysicsSettings.LoadFrom(library).ApplyTo(world);
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
@@ -68,12 +67,5 @@ public static class MeadowBench
         world.Step(Frame);
         if (world.FindEntity("MainPlayer") is null) throw new InvalidOperationException("the Meadow scene did not load");
         return (world, keyboard);
-    }
-
-    private static string FindContentRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "content", "scenes", "Meadow.yaml"))) return Path.Combine(folder.FullName, "content");
-        throw new DirectoryNotFoundException("no content folder with scenes/Meadow.yaml above " + AppContext.BaseDirectory);
     }
 }

@@ -96,7 +96,7 @@ public static class Program
             Log.Error($"content folder '{contentRoot}' does not exist");
             return 1;
         }
-        var library = new ContentLibrary(contentRoot, ComponentTypes());
+        var library = new ContentLibrary(contentRoot, Errata.Game.GameContentTypes.Registry());
         // Read first: it names the layers that scenes refer to, for the check as for the game.
         var physics = PhysicsSettings.LoadFrom(library);
         if (options.CheckContent) return CheckContent(library, contentRoot, output);
@@ -173,15 +173,6 @@ public static class Program
             ? $"content check: no problems in {contentRoot}"
             : $"content check: {problems.Count} problem(s) in {contentRoot}");
         return problems.Count == 0 ? 0 : 1;
-    }
-
-    /// The assemblies whose components content files may name: the engine's and the game's.
-    private static ComponentRegistry ComponentTypes()
-    {
-        var registry = new ComponentRegistry();
-        registry.RegisterAssembly(typeof(World).Assembly);
-        registry.RegisterAssembly(typeof(Errata.Game.GameManager).Assembly);
-        return registry;
     }
 
     /// Console plus the log file; when the file cannot be opened, the console alone and one warning.

@@ -1,4 +1,6 @@
-namespace Errata.Desktop.Tests;
+using Errata.Engine.Content;
+
+namespace Errata.Engine.Tests.Content;
 
 public sealed class ContentRootTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Errata.Desktop;
+namespace Errata.Engine.Content;
 
 /// Finds the shipped content folder when --content is not given: "content" next to the program
 /// (a published build), else "content" in the nearest folder above the program that is the
