@@ -1,14 +1,20 @@
 using System.Numerics;
+using Errata.Engine.Camera;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 
 namespace Errata.Engine.Rendering;
 
-/// The orthographic view of the world: centred on its entity's position, showing
-/// <see cref="HalfHeight"/> world units above and below the centre (the width follows the window's
-/// aspect ratio), over <see cref="Background"/>. With a live <see cref="Follow"/> target it takes
-/// the target's x and y after every frame, keeping its own z. Listed in the world's
-/// <see cref="DrawList"/> while live; the one that became live last draws.
+/// The orthographic view of the world over <see cref="Background"/>: <see cref="HalfHeight"/> world
+/// units above and below the centre, the width following the window's aspect ratio. The view is
+/// made for a screen size (<see cref="View"/>) from its entity's position, which a
+/// <see cref="FollowCamera"/> on the entity moves after every frame, in this order:
+///   1. the follow camera's framing may widen the half-height (<see cref="FollowCamera.FrameGroup"/>);
+///   2. a live <see cref="CameraConfiner"/> on the entity keeps the view rectangle inside its box;
+///   3. with <see cref="SnapToPixels"/> (the default) the centre is snapped to whole screen pixels
+///      (<see cref="PixelSnap"/>), so pixel art does not shimmer as the view glides.
+/// Steps 1 to 3 need a screen of positive size; a minimised window gets the plain view. Listed in
+/// the world's <see cref="DrawList"/> while live; the one that became live last draws.
 public sealed class WorldCamera : Component
 {
     public const float DefaultHalfHeight = 5f;
@@ -17,12 +23,21 @@ public sealed class WorldCamera : Component
 
     public Color Background = Color.Black;
 
-    public Entity? Follow;
+    public bool SnapToPixels = true;
 
     public CameraView View(Vector2 screenSize)
     {
         var position = Transform.Position;
-        return new CameraView(new Vector2(position.X, position.Y), HalfHeight, screenSize);
+        var centre = new Vector2(position.X, position.Y);
+        var halfHeight = HalfHeight;
+        if (screenSize.X > 0 && screenSize.Y > 0)
+        {
+            var aspect = screenSize.X / screenSize.Y;
+            if (Entity.Get<FollowCamera>() is { IsLive: true } follow) halfHeight = follow.FramedHalfHeight(centre, halfHeight, aspect);
+            if (Entity.Get<CameraConfiner>() is { IsLive: true } confiner) centre = confiner.Confine(centre, new Vector2(halfHeight * aspect, halfHeight));
+            if (SnapToPixels) centre = PixelSnap.Centre(centre, halfHeight, screenSize);
+        }
+        return new CameraView(centre, halfHeight, screenSize);
     }
 
     protected override void OnEnabled()
@@ -36,11 +51,4 @@ public sealed class WorldCamera : Component
     }
 
     protected override void OnDisabled() => World!.Facility<DrawList>().Leave(this);
-
-    protected override void AfterEveryFrame()
-    {
-        if (!Follow.IsAlive()) return;
-        var target = Follow.Transform.Position;
-        Transform.Position = new Vector3(target.X, target.Y, Transform.Position.Z);
-    }
 }

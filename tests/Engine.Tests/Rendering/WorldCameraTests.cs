@@ -7,40 +7,6 @@ namespace Errata.Engine.Tests.Rendering;
 
 public class WorldCameraTests
 {
-    /// Moves its entity one unit right every frame.
-    private sealed class Walker : Component
-    {
-        protected override void EveryFrame() => Transform.LocalPosition += Vector3.UnitX;
-    }
-
-    [Fact]
-    public void A_camera_takes_its_targets_position_after_every_frame_and_keeps_its_own_z()
-    {
-        var world = new World();
-        var scene = world.CreateScene("Test");
-        var target = new Entity("Target");
-        target.Transform.LocalPosition = new Vector3(0, 2, 7);
-        target.Add<Walker>();
-        var cameraEntity = new Entity("Camera");
-        cameraEntity.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var camera = cameraEntity.Add<WorldCamera>();
-        camera.Follow = target;
-        scene.Add(cameraEntity);
-        scene.Add(target);
-
-        world.Step(0.016f);
-        Assert.Equal(new Vector3(1, 2, -10), cameraEntity.Transform.Position);
-        Assert.Equal(new Vector2(1, 2), camera.View(new Vector2(1280, 720)).Center);
-
-        world.Step(0.016f);
-        Assert.Equal(new Vector3(2, 2, -10), cameraEntity.Transform.Position);
-
-        world.Destroy(target);
-        world.Step(0.016f);
-        world.Step(0.016f);
-        Assert.Equal(new Vector3(3, 2, -10), cameraEntity.Transform.Position);
-    }
-
     [Theory]
     [InlineData(0f, "0")]
     [InlineData(-2f, "-2")]
