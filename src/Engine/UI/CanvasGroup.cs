@@ -1,0 +1,39 @@
+using Errata.Engine.Core;
+
+namespace Errata.Engine.UI;
+
+/// Fades and locks a whole widget subtree: its <see cref="Alpha"/> multiplies the drawn alpha of every
+/// widget below it, <see cref="Interactable"/> off makes every selectable below it ignore input, and
+/// <see cref="BlocksPointer"/> off lets pointers pass through its widgets to whatever lies beneath.
+/// Nested groups combine (alphas multiply, the flags must all be on) up to a group with
+/// <see cref="IgnoreParentGroups"/>.
+public sealed class CanvasGroup : Component
+{
+    public float Alpha = 1f;
+    public bool Interactable = true;
+    public bool BlocksPointer = true;
+    public bool IgnoreParentGroups;
+
+    /// The combined alpha, interactable and blocking state of every live group on
+    /// <paramref name="entity"/> and its ancestors.
+    public static (float Alpha, bool Interactable, bool BlocksPointer) Combined(Entity entity)
+    {
+        var alpha = 1f;
+        var interactable = true;
+        var blocks = true;
+        for (var at = entity; at is not null; at = at.Parent)
+        {
+            var stop = false;
+            foreach (var component in at.Components)
+            {
+                if (component is not CanvasGroup { IsLive: true } group) continue;
+                alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+                interactable &= group.Interactable;
+                blocks &= group.BlocksPointer;
+                stop |= group.IgnoreParentGroups;
+            }
+            if (stop) break;
+        }
+        return (alpha, interactable, blocks);
+    }
+}
