@@ -13,4 +13,7 @@ public sealed class UiLayer : IWorldFacility<UiLayer>
     private UiLayer() { }
 
     public static UiLayer Create(World world) => new();
+
+    /// The host's text measure; a plain estimate until the host sets its own.
+    public ITextMeasure TextMeasure { get; set; } = null!;
 }
