@@ -5,7 +5,7 @@ namespace Errata.Engine.UI;
 /// stands in, so layouts are the same in every test.
 public interface ITextMeasure
 {
-    /// Width in reference units of <paramref name="text"/> drawn at a line height of
-    /// <paramref name="fontSize"/> reference units.
+    /// Width of <paramref name="text"/> drawn at a line height of <paramref name="fontSize"/>, in the
+    /// same units as the size (the layout asks in screen pixels, at the whole-pixel size it draws).
     float Width(ReadOnlySpan<char> text, float fontSize);
 }

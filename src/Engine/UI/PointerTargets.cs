@@ -1,8 +1,11 @@
 namespace Errata.Engine.UI;
 
 // Components that want pointer events implement the matching interface. The interface layer hands
-// each event to every such component on the chosen entity: the top-most widget under the pointer,
-// or the nearest ancestor of it that has a component of that kind.
+// each event to every live such component on the chosen entity, in component order: the top-most
+// widget under the pointer, or the nearest ancestor of it that has a component of that kind. Enter
+// and exit go to every entity the pointer comes over or leaves (the widget and its ancestors); up
+// and end drag go to the entity pressed or dragged, wherever the pointer is then. See
+// PointerDispatch for the whole order.
 
 /// A pointer went down over the widget.
 public interface IPointerDownTarget { void PointerDown(PointerEvent pointer); }

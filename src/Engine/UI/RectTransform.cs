@@ -1,5 +1,6 @@
 using System.Numerics;
 using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
 
 namespace Errata.Engine.UI;
 
@@ -25,7 +26,8 @@ public sealed class RectTransform : Component
 
     private ScreenRect parentRect;
 
-    /// Raised by the layout when the rectangle's size changes (a resize of the window, a new anchor).
+    /// Raised by the layout when the rectangle's size changes (a resize of the window, a new anchor);
+    /// a listener that throws is logged and the layout goes on. A copy of the entity starts with none.
     public event Action? SizeChanged;
 
     /// The rectangle in the widget's own space, relative to its pivot, as of the last layout.
@@ -83,7 +85,15 @@ public sealed class RectTransform : Component
     {
         var resized = rect.Size != Rect.Size;
         Rect = rect;
-        if (resized) SizeChanged?.Invoke();
+        if (!resized || SizeChanged is not { } listeners) return;
+        try
+        {
+            listeners();
+        }
+        catch (Exception e)
+        {
+            Log.Error(Describe($"SizeChanged listener threw {e}"));
+        }
     }
 
     private Vector2 AnchorReference(ScreenRect parent)
