@@ -43,10 +43,8 @@ public sealed class TextLayout
     private ITextMeasure? measure;
     private int runAt, runOffset;
 
-    /// The source text the runs and pieces index into.
+    /// The source text the pieces index into.
     public string Text => text;
-
-    public IReadOnlyList<TextRun> Runs => runs;
 
     public IReadOnlyList<TextLine> Lines => lines;
 
