@@ -11,6 +11,7 @@ results.AddRange(InputBench.Run(quick));
 results.AddRange(PhysicsBench.Run(quick));
 results.Add(MeadowBench.Run(quick));
 results.Add(CameraBench.Run(quick));
+results.AddRange(UiBench.Run(quick));
 
 Console.WriteLine();
 Console.WriteLine("| benchmark | figure | target |");

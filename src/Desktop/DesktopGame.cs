@@ -7,6 +7,7 @@ using Errata.Engine.Audio;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
+using Errata.Engine.UI;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -18,8 +19,9 @@ namespace Errata.Desktop;
 /// Each update runs one world frame (60 Hz of real time, or unthrottled frames of --dt when given or
 /// replaying; frames of exactly 1/60 s when recording without --dt); the input hub reads the devices
 /// (or the replay) at the start of each frame through <see cref="HostInputFeed"/>; each draw gathers
-/// the debug overlay, draws the world and then finishes its frame. Sizes are read at draw time: the
-/// window's client size is only final from the first draw on.
+/// the debug overlay and the interface, draws the world and the interface, then finishes its frame.
+/// Sizes are read at draw time (the window's client size is only final from the first draw on); the
+/// interface's screen size is fed before every frame and again before it is gathered.
 internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int ReferenceWidth = 1280;
@@ -65,6 +67,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         fontSystem = MakeFontSystem();
         drawer = new WorldDrawer(GraphicsDevice, fontSystem);
+        if (fontSystem is not null) world.Facility<UiLayer>().TextMeasure = new FontStashTextMeasure(fontSystem);
         world.Facility<AudioPlayback>().UseDevice(audio = new MonoGameAudioDevice());
         var gamepads = DeviceChecks.GamepadsAvailable();
         input.Source ??= new LiveDevices(Window, gamepads);
@@ -77,6 +80,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (HostKeys.DebugViewToggled(previousKeys, keys)) ToggleDebugView();
         previousKeys = keys;
 
+        FeedScreenSize();
         if (driver.Done) Exit();
         else driver.Update(options.FrameSeconds ?? (input.Recorder is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : HostOptions.DefaultHeadlessFrameSeconds));
         base.Update(gameTime);
@@ -86,12 +90,19 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var debug = world.Facility<DebugView>();
         debug.Gather();
-        drawer!.Draw(world.Facility<DrawList>(), debug);
+        FeedScreenSize();
+        var ui = world.Facility<UiLayer>();
+        ui.Gather();
+        drawer!.Draw(world.Facility<DrawList>(), debug, ui);
         if (driver.ScreenshotDue) SaveScreenshot(options.ScreenshotPath!);
         driver.FinishFrame();
         if (driver.Done) Exit();
         base.Draw(gameTime);
     }
+
+    /// The interface is laid out on the window's client area as it is now.
+    private void FeedScreenSize() =>
+        world.Facility<UiScreen>().Size = new System.Numerics.Vector2(Window.ClientBounds.Width, Window.ClientBounds.Height);
 
     private void SaveScreenshot(string path)
     {

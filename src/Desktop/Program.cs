@@ -10,6 +10,7 @@ using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
+using Errata.Engine.UI;
 
 namespace Errata.Desktop;
 
@@ -104,6 +105,7 @@ public static class Program
         var world = new World();
         physics.ApplyTo(world);
         world.Facility<DrawList>().Use(RenderingSettings.ReadFrom(library));
+        if (options.SafeArea is { } safeArea) world.Facility<UiScreen>().SafeArea = safeArea;
         InputRecorder? recorder;
         try
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Errata.Engine.UI;
 
 namespace Errata.Desktop.CommandLine;
 
@@ -23,6 +24,8 @@ public static class HostCommandLine
           --config-dir DIR    where settings go (default: the user's config folder)
           --font PATH         font for Chinese text; PATH:INDEX picks one font of a .ttc
                               (the ERRATA_FONT environment variable does the same)
+          --safe-area X,Y,W,H the part of the window free of display cut-outs, in pixels
+                              from its bottom-left corner (default: the whole window)
           --log-file PATH     log file (default: errata.log in the data folder)
           --record FILE       write every frame's device input to FILE as text; frames
                               then last --dt (default 1/60 s) of game time
@@ -86,6 +89,11 @@ public static class HostCommandLine
                 case "--data-dir": options = options with { DataDir = value }; break;
                 case "--config-dir": options = options with { ConfigDir = value }; break;
                 case "--font": options = options with { Font = value }; break;
+                case "--safe-area":
+                    if (!TryArea(value, out var area))
+                        return new($"--safe-area must be X,Y,WIDTH,HEIGHT in pixels, with a width and height above 0, got '{value}'");
+                    options = options with { SafeArea = area };
+                    break;
                 case "--record": options = options with { RecordPath = value }; break;
                 case "--replay": options = options with { ReplayPath = value }; break;
                 default: options = options with { LogFile = value }; break;
@@ -111,9 +119,23 @@ public static class HostCommandLine
     }
 
     private static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--dt" or "--screenshot" or "--at"
-        or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file" or "--record" or "--replay";
+        or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file" or "--record" or "--replay"
+        or "--safe-area";
 
     private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--version" or "--help";
+
+    private static bool TryArea(string text, out ScreenRect area)
+    {
+        area = default;
+        var parts = text.Split(',');
+        if (parts.Length != 4) return false;
+        var numbers = new float[4];
+        for (var i = 0; i < 4; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]) || !float.IsFinite(numbers[i])) return false;
+        if (numbers[2] <= 0 || numbers[3] <= 0) return false;
+        area = new ScreenRect(numbers[0], numbers[1], numbers[2], numbers[3]);
+        return true;
+    }
 
     private static bool TryCount(string text, out int count) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1;

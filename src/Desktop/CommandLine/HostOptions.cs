@@ -1,3 +1,5 @@
+using Errata.Engine.UI;
+
 namespace Errata.Desktop.CommandLine;
 
 /// What the command line asked for; see <see cref="HostCommandLine.Usage"/> for each option.
@@ -33,6 +35,9 @@ public sealed record HostOptions
     public string? Font { get; init; }
 
     public string? LogFile { get; init; }
+
+    /// The interface's safe area in window pixels from the bottom-left corner; null: the whole window.
+    public ScreenRect? SafeArea { get; init; }
 
     /// Where every frame's device input is written; see Input/RecordingFormat.
     public string? RecordPath { get; init; }

@@ -1,5 +1,6 @@
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
+using Errata.Engine.UI;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using NumericsVector2 = System.Numerics.Vector2;
@@ -13,7 +14,8 @@ namespace Errata.Desktop.Rendering;
 ///      through the camera with point sampling, so pixel art stays crisp at any size;
 ///   3. when lit, the screen multiplied by the light level (the world darkens, point lights brighten it);
 ///   4. the screen texts on the reference screen fitted to the target (never darkened);
-///   5. the debug overlay, when one is given and has something to show.
+///   5. the interface layer's gathered widgets, when a layer is given (see <see cref="UiDrawer"/>);
+///   6. the debug overlay, when one is given and has something to show.
 /// Steady-state drawing allocates nothing: textures, glyphs and the light map are made once and cached.
 internal sealed class WorldDrawer : IDisposable
 {
@@ -22,6 +24,7 @@ internal sealed class WorldDrawer : IDisposable
     private readonly SpriteBatch batch;
     private readonly LightMap lightMap;
     private readonly DebugOverlay overlay;
+    private readonly UiDrawer interfaceDrawer;
     private bool reportedNoCamera;
 
     public WorldDrawer(GraphicsDevice device, FontSystem? fonts)
@@ -31,9 +34,10 @@ internal sealed class WorldDrawer : IDisposable
         batch = new SpriteBatch(device);
         lightMap = new LightMap(device);
         overlay = new DebugOverlay(device, fonts);
+        interfaceDrawer = new UiDrawer(device, fonts);
     }
 
-    public void Draw(DrawList list, DebugView? debug = null)
+    public void Draw(DrawList list, DebugView? debug = null, UiLayer? ui = null)
     {
         var viewport = device.Viewport;
         var size = new NumericsVector2(viewport.Width, viewport.Height);
@@ -52,6 +56,7 @@ internal sealed class WorldDrawer : IDisposable
         }
         if (lit) lightMap.MultiplyOnto(batch);
         if (fonts is not null && list.Texts.Count > 0) DrawTexts(list, ReferenceScreen.Fit(size));
+        if (ui is not null) interfaceDrawer.Draw(batch, ui);
         if (debug is not null && view is { } overlaid) overlay.Draw(batch, debug, overlaid);
     }
 
@@ -94,6 +99,7 @@ internal sealed class WorldDrawer : IDisposable
     public void Dispose()
     {
         overlay.Dispose();
+        interfaceDrawer.Dispose();
         lightMap.Dispose();
         batch.Dispose();
     }

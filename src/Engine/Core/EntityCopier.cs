@@ -5,8 +5,9 @@ namespace Errata.Engine.Core;
 
 /// Makes a detached copy of an entity tree, as template copies and duplicates need it.
 /// Every entity keeps name, tag, layer, active flag and local transform; every component is a new
-/// instance with every field of its own type copied. References to entities, transforms or
-/// components inside the original tree are re-pointed to their copies; references outside it stay.
+/// instance with every field of its own type copied, except who listens to its events (a copy starts
+/// with no listeners). References to entities, transforms or components inside the original tree
+/// are re-pointed to their copies; references outside it stay.
 /// Lists and arrays are copied element by element, plain objects (a callback list, a record) field
 /// by field; data assets, strings, delegates and other shared objects are kept by reference.
 public static class EntityCopier
@@ -79,16 +80,22 @@ public static class EntityCopier
         return plain;
     }
 
-    /// Instance fields declared below <see cref="Component"/> (or on a plain type), base types included.
+    /// Instance fields declared below <see cref="Component"/> (or on a plain type), base types included,
+    /// but not the stores of events: who listens to the original does not listen to the copy.
     private static FieldInfo[] FieldsOf(Type type)
     {
         lock (fieldCache)
         {
             if (fieldCache.TryGetValue(type, out var cached)) return cached;
             var fields = new List<FieldInfo>();
+            const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             for (var t = type; t is not null && t != typeof(Component) && t != typeof(SceneObject) && t != typeof(object); t = t.BaseType)
-                fields.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                foreach (var field in t.GetFields(declared))
+                    if (!IsEventStore(t, field, declared)) fields.Add(field);
             return fieldCache[type] = fields.ToArray();
         }
     }
+
+    private static bool IsEventStore(Type type, FieldInfo field, BindingFlags declared) =>
+        typeof(Delegate).IsAssignableFrom(field.FieldType) && type.GetEvent(field.Name, declared) is not null;
 }

@@ -1,4 +1,5 @@
 using Errata.Desktop.CommandLine;
+using Errata.Engine.UI;
 
 namespace Errata.Desktop.Tests.CommandLine;
 
@@ -27,6 +28,8 @@ public class HostCommandLineTests
         { ["--check-content", "--content", "content"], Defaults with { CheckContent = true, ContentRoot = "content" } },
         { ["--record", "session.txt", "--dt", "0.02"], Defaults with { RecordPath = "session.txt", FrameSeconds = 0.02f } },
         { ["--headless", "--replay=session.txt", "--frames", "30"], Defaults with { Headless = true, ReplayPath = "session.txt", Frames = 30 } },
+        { ["--safe-area", "0,40,1280,640"], Defaults with { SafeArea = new ScreenRect(0, 40, 1280, 640) } },
+        { ["--safe-area=-8,0.5,100,50"], Defaults with { SafeArea = new ScreenRect(-8, 0.5f, 100, 50) } },
         { ["--version"], Defaults with { ShowVersion = true } },
         { ["--help"], Defaults with { ShowHelp = true } },
     };
@@ -72,6 +75,11 @@ public class HostCommandLineTests
     [InlineData("--record a.txt --replay b.txt", "--record and --replay cannot be used together")]
     [InlineData("--headless --record a.txt", "--record needs a window: a headless run reads no devices")]
     [InlineData("--replay b.txt --dt 0.02", "--dt cannot be used with --replay: the recording sets the frame length")]
+    [InlineData("--safe-area 0,0,100", "--safe-area must be X,Y,WIDTH,HEIGHT in pixels, with a width and height above 0, got '0,0,100'")]
+    [InlineData("--safe-area 0,0,0,10", "--safe-area must be X,Y,WIDTH,HEIGHT in pixels, with a width and height above 0, got '0,0,0,10'")]
+    [InlineData("--safe-area 0,0,100,-1", "--safe-area must be X,Y,WIDTH,HEIGHT in pixels, with a width and height above 0, got '0,0,100,-1'")]
+    [InlineData("--safe-area 0,0,100,NaN", "--safe-area must be X,Y,WIDTH,HEIGHT in pixels, with a width and height above 0, got '0,0,100,NaN'")]
+    [InlineData("--safe-area left,0,100,100", "--safe-area must be X,Y,WIDTH,HEIGHT in pixels, with a width and height above 0, got 'left,0,100,100'")]
     public void Bad_lines_print_one_message_and_exit_with_code_2(string line, string message)
     {
         var output = new StringWriter();

@@ -1,0 +1,106 @@
+using Errata.Engine.UI;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Errata.Desktop.Rendering;
+
+/// Draws the interface layer's gathered items (<see cref="UiLayer.DrawItems"/>) over the frame,
+/// back to front, in window pixels:
+///   - an image's sprite stretched over its rectangle with point sampling, turned about its pivot;
+///     an image without a sprite as a plain rectangle of its colour (a white texel stretched);
+///   - a label's pieces through FontStashSharp at their whole-pixel sizes, each in its run's
+///     colour, turned with the label, clipped to the label's rectangle (its bounding box on the
+///     screen when turned) by a scissor rectangle.
+/// Consecutive images share one batch; each label is a batch of its own, with its own scissor.
+/// Without fonts, labels are not drawn.
+internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisposable
+{
+    private readonly Texture2D white = MakeWhite(device);
+    private readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    public void Draw(SpriteBatch batch, UiLayer layer)
+    {
+        var items = layer.DrawItems;
+        var height = device.Viewport.Height;
+        var open = false;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Text is { } text)
+            {
+                if (open) batch.End();
+                open = false;
+                DrawText(batch, item, text, height);
+                continue;
+            }
+            if (!open) batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            open = true;
+            DrawImage(batch, item, height);
+        }
+        if (open) batch.End();
+    }
+
+    private void DrawImage(SpriteBatch batch, in UiDrawItem item, int height)
+    {
+        var texture = item.Sprite is { } sprite ? SpriteTextures.Of(device, sprite) : white;
+        var pivot = item.PivotFraction;
+        // Window rows run downwards: the pivot's height from the top of the texture is 1 - y.
+        var origin = new XnaVector2(pivot.X * texture.Width, (1f - pivot.Y) * texture.Height);
+        var scale = new XnaVector2(item.Rect.Width / texture.Width, item.Rect.Height / texture.Height);
+        batch.Draw(texture, new XnaVector2(item.Pivot.X, height - item.Pivot.Y), null, item.Color.ToPremultiplied(), -item.Rotation,
+            origin, scale, SpriteEffects.None, 0f);
+    }
+
+    private void DrawText(SpriteBatch batch, in UiDrawItem item, TextLayout text, int height)
+    {
+        if (fonts is null) return;
+        var clip = Rectangle.Intersect(ScreenBounds(item, height), device.Viewport.Bounds);
+        if (clip.Width <= 0 || clip.Height <= 0) return;
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
+        var pieces = text.Pieces;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            var at = item.PieceTopLeft(piece);
+            var position = new XnaVector2(at.X, height - at.Y);
+            // Upright text on whole pixels stays sharp.
+            if (item.Rotation == 0f) position = new XnaVector2(MathF.Round(position.X), MathF.Round(position.Y));
+            fonts.GetFont(piece.Size).DrawText(batch, new StringSegment(text.Text, piece.Start, piece.Length), position,
+                item.ColorOf(piece).ToPremultiplied(), -item.Rotation);
+        }
+        batch.End();
+    }
+
+    /// The window rectangle (rows downwards) holding the item's turned rectangle.
+    private static Rectangle ScreenBounds(in UiDrawItem item, int height)
+    {
+        var rect = item.Rect;
+        var a = item.Turn(rect.Min);
+        var b = item.Turn(new System.Numerics.Vector2(rect.XMax, rect.Y));
+        var c = item.Turn(rect.Max);
+        var d = item.Turn(new System.Numerics.Vector2(rect.X, rect.YMax));
+        var left = (int)MathF.Floor(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)));
+        var right = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)));
+        var bottom = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var top = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        var rowTop = (int)MathF.Floor(height - top);
+        return new Rectangle(left, rowTop, right - left, (int)MathF.Ceiling(height - bottom) - rowTop);
+    }
+
+    private static Texture2D MakeWhite(GraphicsDevice device)
+    {
+        var texture = new Texture2D(device, 1, 1);
+        texture.SetData([XnaColor.White]);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        clipped.Dispose();
+        white.Dispose();
+    }
+}

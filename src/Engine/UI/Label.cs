@@ -1,0 +1,40 @@
+using System.Numerics;
+using Errata.Engine.Rendering;
+
+namespace Errata.Engine.UI;
+
+/// Text drawn inside its rectangle: placed by <see cref="Alignment"/>, broken into lines at the
+/// rectangle's width when <see cref="Wrap"/> is on (a word longer than a line is broken inside), and
+/// clipped at the rectangle's edges. Any text, however long, is drawn without failing. Labels do
+/// not catch pointers unless <see cref="Graphic.PointerTarget"/> is switched on. The layout (see
+/// <see cref="TextLayout"/>) is kept between frames and made again only when the text, the size,
+/// the rectangle or the screen scale changes.
+public abstract class Label : Graphic
+{
+    public string Text = "";
+
+    /// Line height in reference units.
+    public float FontSize = 24f;
+
+    public TextAnchor Alignment = TextAnchor.TopLeft;
+
+    public bool Wrap = true;
+
+    private TextLayout? layout;
+
+    internal bool ReportedLayoutFailure;
+
+    protected Label() => PointerTarget = false;
+
+    /// Whether colour and size tags in the text are read (<see cref="RichTextParser"/>).
+    internal virtual bool ReadsTags => false;
+
+    /// The text laid out in a rectangle of <paramref name="sizeInPixels"/> at
+    /// <paramref name="pixelsPerUnit"/> screen pixels per reference unit.
+    internal TextLayout LayOut(Vector2 sizeInPixels, float pixelsPerUnit, ITextMeasure measure)
+    {
+        layout ??= new TextLayout();
+        layout.Update(Text ?? "", ReadsTags, FontSize, sizeInPixels, pixelsPerUnit, Alignment, Wrap, measure);
+        return layout;
+    }
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+using System.Text;
+using Errata.Engine.Rendering;
+
+namespace Errata.Engine.UI;
+
+/// A label's text broken into lines and pieces inside its rectangle, in pixels. Lines break at
+/// explicit newlines and, with wrapping on, before a word that would cross the right edge (after
+/// spaces, or before or after a wide character such as a Chinese one); a word longer than the whole
+/// width is broken inside, at least one character per line. Spaces where a line wraps are dropped.
+/// Lines sit from the top while they fit in the rectangle's height (the first line always); the
+/// rest are left out, so however long the text, only what shows is laid out. The block of lines is
+/// placed by the alignment (each line on its own horizontally), and characters wholly outside the
+/// rectangle's width are left out of the pieces. Font sizes are whole pixels from
+/// <see cref="MinPixelSize"/> to <see cref="MaxPixelSize"/>.
+///
+/// <see cref="Update"/> lays out again only when something that shapes the result changed, so an
+/// unchanged label costs a few comparisons and no allocation per frame.
+public sealed class TextLayout
+{
+    public const float MinPixelSize = 1f;
+    public const float MaxPixelSize = 512f;
+
+    private const float Slack = 0.001f;
+
+    private enum UnitKind : byte { Glyph, Wide, Space, Gap, Newline }
+
+    /// One character (a surrogate pair counts as one) as the line breaker sees it.
+    private readonly record struct Unit(int Start, int Length, int Run, float Width, float Size, UnitKind Kind);
+
+    private readonly List<TextRun> runs = [];
+    private readonly List<TextLine> lines = [];
+    private readonly List<TextPiece> pieces = [];
+    private readonly List<Unit> pending = [];
+    private readonly RichTextParser parser = new();
+    private string text = "";
+    private bool readsTags;
+    private float fontSize = float.NaN;
+    private Vector2 size;
+    private float pixelsPerUnit;
+    private TextAnchor alignment;
+    private bool wrap;
+    private ITextMeasure? measure;
+    private int runAt, runOffset;
+
+    /// The source text the pieces index into.
+    public string Text => text;
+
+    public IReadOnlyList<TextLine> Lines => lines;
+
+    public IReadOnlyList<TextPiece> Pieces => pieces;
+
+    /// Lays <paramref name="source"/> out in a rectangle of <paramref name="sizeInPixels"/>, with
+    /// <paramref name="fontSize"/> reference units drawn at <paramref name="pixelsPerUnit"/> pixels
+    /// each, reading tags when <paramref name="readTags"/> (see <see cref="RichTextParser"/>); false
+    /// when nothing changed since the last call and the layout stands.
+    public bool Update(string source, bool readTags, float fontSize, Vector2 sizeInPixels, float pixelsPerUnit,
+        TextAnchor alignment, bool wrap, ITextMeasure measure)
+    {
+        if (string.Equals(text, source, StringComparison.Ordinal) && readsTags == readTags && this.fontSize == fontSize
+            && size == sizeInPixels && this.pixelsPerUnit == pixelsPerUnit && this.alignment == alignment && this.wrap == wrap
+            && this.measure == measure)
+            return false;
+        text = source;
+        readsTags = readTags;
+        this.fontSize = fontSize;
+        size = sizeInPixels;
+        this.pixelsPerUnit = pixelsPerUnit;
+        this.alignment = alignment;
+        this.wrap = wrap;
+        this.measure = measure;
+        try
+        {
+            Build();
+        }
+        catch
+        {
+            // A measure that failed leaves nothing standing: the next call tries again.
+            this.fontSize = float.NaN;
+            lines.Clear();
+            pieces.Clear();
+            throw;
+        }
+        return true;
+    }
+
+    /// The characters drawn on line <paramref name="line"/>.
+    public string LineText(int line)
+    {
+        var builder = new StringBuilder();
+        var at = lines[line];
+        for (var i = at.FirstPiece; i < at.FirstPiece + at.PieceCount; i++) builder.Append(text, pieces[i].Start, pieces[i].Length);
+        return builder.ToString();
+    }
+
+    private void Build()
+    {
+        runs.Clear();
+        lines.Clear();
+        pieces.Clear();
+        pending.Clear();
+        if (readsTags) parser.Parse(text, fontSize, runs);
+        else if (text.Length > 0) runs.Add(new TextRun(0, text.Length, fontSize, null));
+        runAt = 0;
+        runOffset = 0;
+
+        var fraction = alignment.Fraction();
+        var top = 0f;
+        var lastSize = PixelSize(fontSize);
+        var skipSpaces = false;
+        var afterNewline = false;
+        while (true)
+        {
+            var count = 0;
+            var breakAt = 0;
+            var x = 0f;
+            var ended = false;
+            var newline = false;
+            var wrapped = false;
+            while (true)
+            {
+                if (count == pending.Count)
+                {
+                    // The rest of an unwrapped left-aligned line lies past the right edge: not even measured.
+                    if (!wrap && fraction.X == 0f && x >= size.X) SkipToNewline();
+                    if (!ReadUnit(out var read))
+                    {
+                        ended = true;
+                        break;
+                    }
+                    pending.Add(read);
+                }
+                var unit = pending[count];
+                lastSize = unit.Size;
+                if (unit.Kind == UnitKind.Newline)
+                {
+                    newline = true;
+                    break;
+                }
+                if (unit.Kind is UnitKind.Space or UnitKind.Gap)
+                {
+                    if (skipSpaces && count == 0)
+                    {
+                        pending.RemoveAt(0);
+                        continue;
+                    }
+                    x += unit.Width;
+                    breakAt = ++count;
+                    continue;
+                }
+                skipSpaces = false;
+                if (wrap && count > 0)
+                {
+                    if (unit.Kind == UnitKind.Wide) breakAt = count;
+                    if (x + unit.Width > size.X + Slack)
+                    {
+                        wrapped = true;
+                        break;
+                    }
+                }
+                x += unit.Width;
+                count++;
+                if (unit.Kind == UnitKind.Wide) breakAt = count;
+            }
+            if (ended && count == 0 && !afterNewline) break;
+
+            var lineEnd = wrapped && breakAt > 0 ? breakAt : count;
+            var consumed = newline ? count + 1 : lineEnd;
+            var lineHeight = 0f;
+            for (var i = 0; i < lineEnd; i++) lineHeight = MathF.Max(lineHeight, pending[i].Size);
+            if (lineHeight == 0f) lineHeight = lastSize;
+            if (lines.Count > 0 && top + lineHeight > size.Y + Slack) break;
+
+            var visibleEnd = lineEnd;
+            while (visibleEnd > 0 && pending[visibleEnd - 1].Kind is UnitKind.Space or UnitKind.Gap) visibleEnd--;
+            var lineWidth = 0f;
+            for (var i = 0; i < visibleEnd; i++) lineWidth += pending[i].Width;
+            var left = (size.X - lineWidth) * fraction.X;
+            var firstPiece = pieces.Count;
+            AddPieces(visibleEnd, left, top, lineHeight);
+            lines.Add(new TextLine(left, top, lineWidth, lineHeight, firstPiece, pieces.Count - firstPiece));
+
+            top += lineHeight;
+            pending.RemoveRange(0, consumed);
+            skipSpaces = wrapped;
+            afterNewline = newline;
+        }
+
+        var down = (size.Y - top) * fraction.Y;
+        if (down == 0f) return;
+        for (var i = 0; i < lines.Count; i++) lines[i] = lines[i] with { Top = lines[i].Top + down };
+        for (var i = 0; i < pieces.Count; i++) pieces[i] = pieces[i] with { Top = pieces[i].Top + down };
+    }
+
+    /// Pieces of the first <paramref name="end"/> pending units: runs of characters of one run that
+    /// follow each other in the source and lie (at least partly) inside the rectangle's width.
+    private void AddPieces(int end, float left, float lineTop, float lineHeight)
+    {
+        var x = left;
+        var open = false;
+        var start = 0;
+        var next = 0;
+        var run = 0;
+        var pieceX = 0f;
+        for (var i = 0; i < end; i++)
+        {
+            var unit = pending[i];
+            var shows = unit.Kind != UnitKind.Gap && x + unit.Width > 0f && x < size.X;
+            if (open && (!shows || unit.Run != run || unit.Start != next))
+            {
+                Close(start, next, run, pieceX, lineTop, lineHeight);
+                open = false;
+            }
+            if (shows && !open)
+            {
+                open = true;
+                start = unit.Start;
+                run = unit.Run;
+                pieceX = x;
+            }
+            if (shows) next = unit.Start + unit.Length;
+            x += unit.Width;
+        }
+        if (open) Close(start, next, run, pieceX, lineTop, lineHeight);
+    }
+
+    private void Close(int start, int end, int run, float x, float lineTop, float lineHeight)
+    {
+        var pieceSize = PixelSize(runs[run].Size);
+        pieces.Add(new TextPiece(start, end - start, x, lineTop + lineHeight - pieceSize, pieceSize, runs[run].Color));
+    }
+
+    private bool ReadUnit(out Unit unit)
+    {
+        while (runAt < runs.Count)
+        {
+            var run = runs[runAt];
+            if (runOffset >= run.Length)
+            {
+                runAt++;
+                runOffset = 0;
+                continue;
+            }
+            var start = run.Start + runOffset;
+            var first = text[start];
+            var paired = char.IsHighSurrogate(first) && runOffset + 1 < run.Length && char.IsLowSurrogate(text[start + 1]);
+            var length = paired ? 2 : 1;
+            runOffset += length;
+            var codePoint = paired ? char.ConvertToUtf32(first, text[start + 1]) : first;
+            var pixels = PixelSize(run.Size);
+            var kind = first switch
+            {
+                '\n' => UnitKind.Newline,
+                ' ' => UnitKind.Space,
+                _ when char.IsWhiteSpace(first) || char.IsControl(first) => UnitKind.Gap,
+                _ => CharacterWidth.IsWide(codePoint) ? UnitKind.Wide : UnitKind.Glyph,
+            };
+            var width = kind switch
+            {
+                UnitKind.Newline => 0f,
+                // A tab stands for a space; other control characters take no room.
+                UnitKind.Gap => first == '\t' ? measure!.Width(" ", pixels) : 0f,
+                _ => measure!.Width(text.AsSpan(start, length), pixels),
+            };
+            unit = new Unit(start, length, runAt, float.IsFinite(width) ? MathF.Max(0f, width) : 0f, pixels, kind);
+            return true;
+        }
+        unit = default;
+        return false;
+    }
+
+    private void SkipToNewline()
+    {
+        while (runAt < runs.Count)
+        {
+            var run = runs[runAt];
+            var newline = text.AsSpan(run.Start + runOffset, run.Length - runOffset).IndexOf('\n');
+            if (newline >= 0)
+            {
+                runOffset += newline;
+                return;
+            }
+            runAt++;
+            runOffset = 0;
+        }
+    }
+
+    private float PixelSize(float units)
+    {
+        var pixels = MathF.Round(units * pixelsPerUnit);
+        return float.IsFinite(pixels) ? Math.Clamp(pixels, MinPixelSize, MaxPixelSize) : MinPixelSize;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Errata.Engine.Core;
+
+namespace Errata.Engine.UI;
+
+/// The screen the interface is laid out on, as the host reports it before each frame: its size in
+/// pixels and its safe area (the part free of display cut-outs, in pixels from the bottom-left
+/// corner). Until a safe area is set it is the whole screen, and it follows the size; tests and the
+/// command line set one to try a cut-out on the desktop.
+public sealed class UiScreen : IWorldFacility<UiScreen>
+{
+    public const float DefaultWidth = 1280f;
+    public const float DefaultHeight = 720f;
+
+    private ScreenRect? safeArea;
+
+    private UiScreen() { }
+
+    public static UiScreen Create(World world) => new();
+
+    public Vector2 Size { get; set; } = new(DefaultWidth, DefaultHeight);
+
+    public ScreenRect SafeArea
+    {
+        get => safeArea ?? new ScreenRect(0, 0, Size.X, Size.Y);
+        set => safeArea = value;
+    }
+
+    /// Back to the whole screen.
+    public void ClearSafeArea() => safeArea = null;
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Errata.Engine.Rendering;
+using Errata.Engine.UI;
+
+namespace Errata.Engine.Tests.UI;
+
+/// Lines broken by width, by wide characters and at newlines; placed by alignment; clipped to the
+/// rectangle; any text laid out without failing. The plain measure at 10 pixels makes a narrow
+/// character 5 pixels wide and a wide one 10.
+public class TextLayoutTests
+{
+    private static TextLayout Lay(string text, float width, float height = 1000f, bool wrap = true, TextAnchor alignment = TextAnchor.TopLeft,
+        bool rich = false, float fontSize = 10f, float pixelsPerUnit = 1f)
+    {
+        var layout = new TextLayout();
+        layout.Update(text, rich, fontSize, new Vector2(width, height), pixelsPerUnit, alignment, wrap, PlainTextMeasure.Instance);
+        return layout;
+    }
+
+    private static string[] Lines(TextLayout layout) => [.. Enumerable.Range(0, layout.Lines.Count).Select(layout.LineText)];
+
+    [Theory]
+    [InlineData("hello world", 30f, 1000f, true, new[] { "hello", "world" })]
+    [InlineData("hello world", 55f, 1000f, true, new[] { "hello world" })]
+    [InlineData("hello world", 30f, 1000f, false, new[] { "hello" })]
+    [InlineData("aaa   bbb", 20f, 1000f, true, new[] { "aaa", "bbb" })]
+    [InlineData("abcdefghij", 22f, 1000f, true, new[] { "abcd", "efgh", "ij" })]
+    [InlineData("你好世界再见", 35f, 1000f, true, new[] { "你好世", "界再见" })]
+    [InlineData("ab你好", 25f, 1000f, true, new[] { "ab你", "好" })]
+    [InlineData("say 你好 ok", 32f, 1000f, true, new[] { "say 你", "好 ok" })]
+    [InlineData("𠀀𠀁", 15f, 1000f, true, new[] { "𠀀", "𠀁" })]
+    [InlineData("a\n\nb", 100f, 1000f, true, new[] { "a", "", "b" })]
+    [InlineData("a\r\nb\n", 100f, 1000f, false, new[] { "a", "b", "" })]
+    [InlineData("", 100f, 1000f, true, new string[0])]
+    [InlineData("a b c d", 5f, 25f, true, new[] { "a", "b" })]
+    [InlineData("x y", 100f, 4f, true, new[] { "x y" })]
+    public void Text_breaks_into_these_lines(string text, float width, float height, bool wrap, string[] lines)
+    {
+        Assert.Equal(lines, Lines(Lay(text, width, height, wrap)));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.TopLeft, 0f, 0f)]
+    [InlineData(TextAnchor.Top, 15f, 0f)]
+    [InlineData(TextAnchor.TopRight, 30f, 0f)]
+    [InlineData(TextAnchor.Left, 0f, 10f)]
+    [InlineData(TextAnchor.Center, 15f, 10f)]
+    [InlineData(TextAnchor.Right, 30f, 10f)]
+    [InlineData(TextAnchor.BottomLeft, 0f, 20f)]
+    [InlineData(TextAnchor.Bottom, 15f, 20f)]
+    [InlineData(TextAnchor.BottomRight, 30f, 20f)]
+    public void Text_is_placed_by_its_alignment(TextAnchor alignment, float x, float top)
+    {
+        var piece = Assert.Single(Lay("ab", 40f, 30f, alignment: alignment).Pieces);
+        Assert.Equal((x, top), (piece.X, piece.Top));
+    }
+
+    [Fact]
+    public void Each_line_is_aligned_on_its_own_without_its_trailing_spaces()
+    {
+        var layout = Lay("abcd ab  ", 20f, alignment: TextAnchor.TopRight);
+        Assert.Equal([(0f, 20f), (10f, 10f)], layout.Lines.Select(l => (l.X, l.Width)));
+    }
+
+    [Fact]
+    public void Pieces_of_different_sizes_share_the_line_bottom_and_sizes_are_whole_pixels()
+    {
+        var layout = Lay("<size=20>A</size>b<size=6.2>c", 100f, rich: true, pixelsPerUnit: 1.5f);
+        Assert.Equal([(0f, 0f, 30f), (15f, 15f, 15f), (22.5f, 21f, 9f)], layout.Pieces.Select(p => (p.X, p.Top, p.Size)));
+        Assert.Equal(30f, Assert.Single(layout.Lines).Height);
+        Assert.Equal(TextLayout.MaxPixelSize, Assert.Single(Lay("huge", 10_000f, fontSize: 1e9f).Pieces).Size);
+    }
+
+    [Fact]
+    public void A_very_long_text_is_laid_out_only_as_far_as_it_shows()
+    {
+        var text = string.Concat(Enumerable.Repeat("word <color=#FF0000>红色</color> longerwordthanwide ", 20_000));
+        var wrapped = Lay(text, 60f, 100f, rich: true);
+        var unwrapped = Lay(text, 60f, 100f, wrap: false, rich: true);
+
+        Assert.Equal(10, wrapped.Lines.Count);
+        Assert.All(wrapped.Lines, l => Assert.True(l.Width <= 60f));
+        var line = Assert.Single(unwrapped.Lines);
+        Assert.True(unwrapped.Pieces.Sum(p => p.Length) <= 12);
+        Assert.Equal("word 红色 lo", unwrapped.LineText(0));
+        Assert.True(line.Width <= 60f);
+    }
+
+    [Fact]
+    public void Any_text_in_any_rectangle_is_laid_out_within_its_bounds()
+    {
+        var random = new Random(7);
+        const string alphabet = "<>/=#colrsize0123456789ABCDEF \n\t你a\"";
+        for (var round = 0; round < 3_000; round++)
+        {
+            var text = new string([.. Enumerable.Range(0, random.Next(60)).Select(_ => alphabet[random.Next(alphabet.Length)])]);
+            var width = random.Next(-5, 80);
+            var height = random.Next(-5, 80);
+            var layout = Lay(text, width, height, wrap: random.Next(2) == 0, alignment: (TextAnchor)random.Next(9), rich: true);
+            foreach (var piece in layout.Pieces)
+            {
+                Assert.InRange(piece.Start, 0, text.Length - 1);
+                Assert.InRange(piece.Start + piece.Length, 1, text.Length);
+            }
+            for (var i = 1; i < layout.Lines.Count; i++) Assert.True(layout.Lines[i].Top + layout.Lines[i].Height <= layout.Lines[0].Top + height + 0.01f);
+        }
+    }
+
+    [Fact]
+    public void A_layout_is_made_again_only_when_what_shapes_it_changes()
+    {
+        var layout = new TextLayout();
+        bool Update(string text, float width = 50f) => layout.Update(text, false, 10f, new Vector2(width, 20f), 1f, TextAnchor.TopLeft, true, PlainTextMeasure.Instance);
+
+        Assert.Equal([true, false, false, true, true, false], new[]
+        {
+            Update("score 10"), Update("score 10"), Update(string.Concat("score ", "10")), Update("score 11"), Update("score 11", 60f), Update("score 11", 60f),
+        });
+    }
+}
