@@ -71,6 +71,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         world.Facility<AudioPlayback>().UseDevice(audio = new MonoGameAudioDevice());
         var gamepads = DeviceChecks.GamepadsAvailable();
         input.Source ??= new LiveDevices(Window, gamepads);
+        TypedTextFeed.Attach(Window, world.Facility<Errata.Engine.UI.TextEntry>());
     }
 
     protected override void Update(GameTime gameTime)

@@ -19,6 +19,9 @@ namespace Errata.Engine.Content;
 ///   List&lt;T&gt;, T[]                         a sequence of T
 ///   plain classes                             a mapping of their settable fields
 ///   Entity, Transform, components             { entity: id } or { entity: id, component: Type }
+///   CallbackList, CallbackList&lt;T&gt;       a list of calls { Target: { entity: id }, Call: Type.Method,
+///                                             Argument: value } (~: none); a call whose component
+///                                             type or method does not exist is reported and left out
 ///   data assets                               { asset: path }, { art: name }, { template: path },
 ///                                             { sound: name } (an AudioClip from content/sound)
 ///   Sprite                                    { art: name } (a sheet's first frame) or { art: name, frame: f }
@@ -71,6 +74,7 @@ internal sealed class ValueReader(ContentFile file)
         var underlying = Nullable.GetUnderlyingType(type);
         if (IsNull(node))
         {
+            if (IsCallbackList(type)) value = Activator.CreateInstance(type);
             if (!type.IsValueType || underlying is not null) return true;
             return Expected(node, type, what);
         }
@@ -96,6 +100,7 @@ internal sealed class ValueReader(ContentFile file)
         if (type == typeof(Color)) return ReadColor(node, what, out value);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(node, type, what, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(node, type, what, out value);
+        if (IsCallbackList(type)) return ReadCallbackList(node, type, what, out value);
         if (IsEntityReference(type)) return ReadEntityReference(node, type, what, setLater, out value);
         if (type == typeof(SceneAsset)) return ReadSceneReference(node, what, out value);
         if (type == typeof(MixerGroup) && !(node is YamlMappingNode map && !map.Children.ContainsKey("mixer")))
@@ -238,6 +243,51 @@ internal sealed class ValueReader(ContentFile file)
         array = Array.CreateInstance(elementType, elements.Count);
         for (var i = 0; i < elements.Count; i++) array.SetValue(elements[i], i);
         value = array;
+        return true;
+    }
+
+    private bool ReadCallbackList(YamlNode node, Type type, string what, out object? value)
+    {
+        value = null;
+        if (node is not YamlSequenceNode sequence)
+            return Fail(node, what, "a list of calls ({ Target: { entity: id }, Call: ComponentType.Method })");
+        var valueType = type.IsGenericType ? type.GetGenericArguments()[0] : null;
+        var calls = new List<SceneCall>();
+        foreach (var item in sequence.Children)
+            if (ReadPlainObject(item, typeof(SceneCall), what, out var read) && IsBindable((SceneCall)read!, (YamlMappingNode)item, valueType))
+                calls.Add((SceneCall)read!);
+        value = Activator.CreateInstance(type)!;
+        type.GetField(nameof(CallbackList.Calls))!.SetValue(value, calls);
+        return true;
+    }
+
+    /// Whether a call read from <paramref name="entry"/> names a component type and a method the
+    /// call can bind to; reports it at its Call (or at the entry, for a missing target) when not.
+    /// The target's own components are only known once the file is built: a target without that
+    /// component is left to the run-time warning.
+    private bool IsBindable(SceneCall call, YamlMappingNode entry, Type? valueType)
+    {
+        YamlNode at = entry.Children.TryGetValue(new YamlScalarNode(nameof(SceneCall.Call)), out var callNode) ? callNode : entry;
+        if (!SceneCallBinder.TrySplit(call.Call, out var typeName, out var method))
+        {
+            file.Error(at, $"call '{call.Call}': {SceneCallBinder.NameProblem}");
+            return false;
+        }
+        if (file.Library.Registry.FindComponent(typeName) is not { } componentType)
+        {
+            file.Error(at, $"call '{call.Call}': unknown component '{typeName}'");
+            return false;
+        }
+        if (SceneCallBinder.Bind(componentType, method, call.Argument, valueType).Problem is { } problem)
+        {
+            file.Error(at, $"call '{call.Call}': {problem}");
+            return false;
+        }
+        if (!entry.Children.ContainsKey(new YamlScalarNode(nameof(SceneCall.Target))))
+        {
+            file.Error(entry, $"call '{call.Call}': no target entity (Target: {{ entity: id }})");
+            return false;
+        }
         return true;
     }
 
@@ -399,6 +449,9 @@ internal sealed class ValueReader(ContentFile file)
         if (typeof(DataAsset).IsAssignableFrom(type)) return "{ asset: path }";
         return $"a mapping of {type.Name} fields";
     }
+
+    private static bool IsCallbackList(Type type) =>
+        type == typeof(CallbackList) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(CallbackList<>));
 
     private static bool IsEntityReference(Type type) =>
         type == typeof(Entity) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)
