@@ -1,4 +1,7 @@
+using Errata.Desktop.CommandLine;
 using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using Errata.Game;
 
 namespace Errata.Desktop.Tests;
 
@@ -15,6 +18,50 @@ public class FrameDriverTests
             Frames++;
             if (Frames == 1) World!.Destroy(Entity);
         }
+    }
+
+    /// Presses the game's quit button on the third frame.
+    private sealed class QuitsOnThirdFrame : Component
+    {
+        protected override void EveryFrame()
+        {
+            if (World!.Clock.FrameCount == 3) Entity.Get<QuitGame>()!.Quit();
+        }
+    }
+
+    private static World QuittingWorld()
+    {
+        var world = new World();
+        var entity = new Entity("Quit");
+        entity.Add<QuitGame>();
+        entity.Add<QuitsOnThirdFrame>();
+        world.CreateScene("Test").Add(entity);
+        return world;
+    }
+
+    [Fact]
+    public void A_quit_request_finishes_its_frame_and_runs_no_further_one()
+    {
+        var world = QuittingWorld();
+        var driver = new FrameDriver(world, frameLimit: 100);
+        for (var i = 0; i < 3; i++) Assert.True(driver.Update(1 / 60f));
+
+        Assert.False(driver.Done);
+        Assert.False(driver.Update(1 / 60f));
+        driver.FinishFrame();
+        Assert.True(driver.Done);
+        Assert.Equal(3, world.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void A_headless_run_ends_on_a_quit_request_with_exit_code_0()
+    {
+        using var log = Log.Capture();
+
+        var code = HeadlessRun.Run(QuittingWorld(), new HostOptions { Headless = true, Frames = 100, FrameSeconds = 0.02f });
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("[Info] headless run: 3 frames of 0.02 s in ", Assert.Single(log.Lines));
     }
 
     [Fact]
