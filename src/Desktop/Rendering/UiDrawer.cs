@@ -9,8 +9,9 @@ namespace Errata.Desktop.Rendering;
 
 /// Draws the interface layer's gathered items (<see cref="UiLayer.DrawItems"/>) over the frame,
 /// back to front, in window pixels:
-///   - an image's sprite stretched over its rectangle with point sampling, turned about its pivot;
-///     an image without a sprite as a plain rectangle of its colour (a white texel stretched);
+///   - an image's sprite stretched over its rectangle with point sampling, turned about its pivot,
+///     or in nine slices when it has a border; an image without a sprite as a plain rectangle of its
+///     colour (a white texel stretched);
 ///   - a label's pieces through FontStashSharp at their whole-pixel sizes, each in its run's
 ///     colour, turned with the label, clipped to the label's rectangle (its bounding box on the
 ///     screen when turned) by a scissor rectangle.
@@ -45,6 +46,12 @@ internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisp
 
     private void DrawImage(SpriteBatch batch, in UiDrawItem item, int height)
     {
+        if (item.Graphic is Image { Border: > 0, Sprite: { } framed } image) DrawSlices(batch, item, image, framed, height);
+        else DrawStretched(batch, item, height);
+    }
+
+    private void DrawStretched(SpriteBatch batch, in UiDrawItem item, int height)
+    {
         var texture = item.Sprite is { } sprite ? SpriteTextures.Of(device, sprite) : white;
         var pivot = item.PivotFraction;
         // Window rows run downwards: the pivot's height from the top of the texture is 1 - y.
@@ -52,6 +59,33 @@ internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisp
         var scale = new XnaVector2(item.Rect.Width / texture.Width, item.Rect.Height / texture.Height);
         batch.Draw(texture, new XnaVector2(item.Pivot.X, height - item.Pivot.Y), null, item.Color.ToPremultiplied(), -item.Rotation,
             origin, scale, SpriteEffects.None, 0f);
+    }
+
+    /// Nine quads: the art's border pixels stay square at the image's pixel size (never more than
+    /// half the rectangle), each placed by its top-left corner turned about the pivot.
+    private void DrawSlices(SpriteBatch batch, in UiDrawItem item, Image image, Engine.Rendering.Sprite sprite, int height)
+    {
+        var texture = SpriteTextures.Of(device, sprite);
+        var border = Math.Min(image.Border, Math.Min(texture.Width, texture.Height) / 2);
+        var rect = item.Rect;
+        var screenPixel = image.PixelSize * MathF.Abs(image.Transform.LossyScale.X);
+        var edge = MathF.Min(border * screenPixel, MathF.Min(rect.Width, rect.Height) / 2f);
+        Span<int> sourceX = [0, border, texture.Width - border, texture.Width];
+        Span<int> sourceY = [0, border, texture.Height - border, texture.Height];
+        Span<float> x = [rect.X, rect.X + edge, rect.XMax - edge, rect.XMax];
+        Span<float> y = [rect.YMax, rect.YMax - edge, rect.Y + edge, rect.Y];
+        var colour = item.Color.ToPremultiplied();
+        for (var row = 0; row < 3; row++)
+        for (var column = 0; column < 3; column++)
+        {
+            var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
+            var width = x[column + 1] - x[column];
+            var tall = y[row] - y[row + 1];
+            if (source.Width <= 0 || source.Height <= 0 || width <= 0 || tall <= 0) continue;
+            var corner = item.Turn(new System.Numerics.Vector2(x[column], y[row]));
+            batch.Draw(texture, new XnaVector2(corner.X, height - corner.Y), source, colour, -item.Rotation, XnaVector2.Zero,
+                new XnaVector2(width / source.Width, tall / source.Height), SpriteEffects.None, 0f);
+        }
     }
 
     private void DrawText(SpriteBatch batch, in UiDrawItem item, TextLayout text, int height)

@@ -1,3 +1,4 @@
+using Errata.Engine.Content;
 using System.Numerics;
 using Errata.Engine.Core;
 using Errata.Engine.Physics;
@@ -14,6 +15,9 @@ namespace Errata.Game.Tests.Camera;
 public sealed class MeadowCameraTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-meadow-camera-" + Guid.NewGuid().ToString("N"));
+    // A library of its own: channel assets are shared by every world loaded from one library,
+    // and a world another test left loaded would still be listening on them.
+    private readonly ContentLibrary library = ShippedContent.NewLibrary();
 
     public void Dispose()
     {
@@ -26,12 +30,12 @@ public sealed class MeadowCameraTests : IDisposable
     [Fact]
     public void The_camera_starts_on_the_hero_jumps_after_a_teleport_and_stays_inside_the_level()
     {
-        PhysicsSettings.LoadFrom(HeroRig.Library);
+        PhysicsSettings.LoadFrom(library);
         var world = new World();
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
         var director = world.Facility<SceneDirector>();
-        director.Use(HeroRig.Library);
-        director.Load(HeroRig.Library.FindScene("Persistent")!);
+        director.Use(library);
+        director.Load(library.FindScene("Persistent")!);
         for (var i = 0; i < 60; i++) world.Step(1 / 60f);
 
         var hero = world.FindEntity("MainPlayer")!.Transform;
@@ -40,7 +44,7 @@ public sealed class MeadowCameraTests : IDisposable
         Assert.Equal(hero.Position.X, view.Center.X, 1);
         Assert.Equal(hero.Position.Y, view.Center.Y, 1);
 
-        HeroRig.Library.LoadAsset<Vector3Event_SO>("channels/Teleport")!.RaiseEvent(new Vector3(20, -2, 0));
+        library.LoadAsset<Vector3Event_SO>("channels/Teleport")!.RaiseEvent(new Vector3(20, -2, 0));
         world.Step(1 / 60f);
 
         Assert.Equal(hero.Position.X, camera.Transform.Position.X);

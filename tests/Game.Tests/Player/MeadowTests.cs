@@ -1,3 +1,4 @@
+using Errata.Engine.Content;
 using System.Numerics;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
@@ -14,6 +15,9 @@ namespace Errata.Game.Tests.Player;
 public sealed class MeadowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-meadow-" + Guid.NewGuid().ToString("N"));
+    // A library of its own: channel assets are shared by every world loaded from one library,
+    // and a world another test left loaded would still be listening on them.
+    private readonly ContentLibrary library = ShippedContent.NewLibrary();
 
     public void Dispose()
     {
@@ -25,14 +29,14 @@ public sealed class MeadowTests : IDisposable
     [Fact]
     public void The_hero_walks_from_grass_to_stone_and_greets_the_villager()
     {
-        PhysicsSettings.LoadFrom(HeroRig.Library);
+        PhysicsSettings.LoadFrom(library);
         using var log = Log.Capture();
         var world = new World();
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
         var keyboard = world.Facility<InputHub>().Connect(DeviceKind.Keyboard);
         var director = world.Facility<SceneDirector>();
-        director.Use(HeroRig.Library);
-        director.Load(HeroRig.Library.FindScene("Persistent")!);
+        director.Use(library);
+        director.Load(library.FindScene("Persistent")!);
         void Step(int frames)
         {
             for (var i = 0; i < frames; i++) world.Step(HeroRig.StepSeconds);
@@ -42,7 +46,7 @@ public sealed class MeadowTests : IDisposable
         var hero = world.FindEntity("MainPlayer")!.Get<PlayerController>()!;
         var footsteps = hero.Entity.FindChild("Footsteps")!.Get<PlayWalkingSFX>()!;
         Assert.True(hero.feetTouchingSouth);
-        Assert.Same(HeroRig.Library.LoadSound("footstep_grass"), footsteps.audioSource!.Clip);
+        Assert.Same(library.LoadSound("footstep_grass"), footsteps.audioSource!.Clip);
         Assert.Equal(-5f, hero.Transform.Position.X, 2);
 
         var companion = world.FindEntity("Companion")!;
@@ -61,7 +65,7 @@ public sealed class MeadowTests : IDisposable
         Assert.Equal(trail.X, companion.Transform.Position.X, 3);
         Assert.Equal(trail.Y, companion.Transform.Position.Y, 3);
         Assert.True(companion.Get<FollowController>()!.GetIsMoving());
-        Assert.Same(HeroRig.Library.LoadSound("footstep_stone"), footsteps.audioSource.Clip);
+        Assert.Same(library.LoadSound("footstep_stone"), footsteps.audioSource.Clip);
         Assert.True(footsteps.audioSource.IsPlaying);
         world.Facility<InputHub>().Queue(keyboard, "d", Vector2.Zero);
 

@@ -1,0 +1,190 @@
+using Errata.Engine.Core;
+using Errata.Engine.Input;
+using Errata.Engine.UI;
+
+namespace Errata.Game;
+
+/// Opens and closes the settings panel on its entity. It opens on the pause action (Escape, a
+/// gamepad's Start) and on <see cref="Toggle"/> (the gear button); it closes on Escape, Start, a
+/// gamepad's east button, <see cref="Toggle"/> or the panel's own close button. While it is open the
+/// game stands still (time scale 0), gameplay input is off, the arrows, Tab, a d-pad or a stick move
+/// between its widgets and Enter or the gamepad's south button works the chosen one.
+/// Its "TouchControls" toggle shows or hides <see cref="touchControls"/> (for play with keys or a
+/// gamepad): hidden controls still work, and a press on one of them shows them again.
+public sealed class SettingsMenu : Component
+{
+    public const string TOUCH_CONTROLS_TOGGLE = "TouchControls";
+
+    public CanvasGroup? touchControls;
+
+    private const string MenuKeysJson = """
+        {
+            "name": "MenuKeys",
+            "maps": [
+                {
+                    "name": "Menu",
+                    "id": "0f6b2a57-93d1-4e0c-b8a4-5c7e1d2f9a30",
+                    "actions": [
+                        { "name": "Close", "type": "Button", "id": "6a1d9e43-2b7c-4f58-8e0a-3c9b5d7f1e24",
+                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false },
+                        { "name": "Next", "type": "Button", "id": "b83c5f1e-7d29-4a6b-9c0e-1f4a8d2e6b57",
+                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false }
+                    ],
+                    "bindings": [
+                        { "name": "", "id": "7f1b3d58-9e2a-4c67-b5d0-4a8e2c6f9b13", "path": "<Gamepad>/start",
+                          "interactions": "", "processors": "", "groups": "Gamepad", "action": "Close",
+                          "isComposite": false, "isPartOfComposite": false },
+                        { "name": "", "id": "d4a8c2e6-1b7f-4e93-8a5c-6f2d9b1e7c40", "path": "<Keyboard>/tab",
+                          "interactions": "", "processors": "", "groups": "Keyboard", "action": "Next",
+                          "isComposite": false, "isPartOfComposite": false }
+                    ]
+                }
+            ],
+            "controlSchemes": []
+        }
+        """;
+
+    private const float NAVIGATE_THRESHOLD = 0.5f;
+
+    private BasePanel panel = null!;
+    private Toggle? touchToggle;
+    private InputHub hub = null!;
+    private ActionSet menuKeys = null!;
+    private MappedAction close = null!, next = null!;
+    private readonly List<Graphic> touchTargets = [];
+    private bool menuOn;
+    private float timeScaleBefore = 1f;
+    private NavigationDirection? heldDirection;
+
+    public bool IsOpen => menuOn;
+
+    protected override void OnCreated()
+    {
+        hub = World!.Facility<InputHub>();
+        menuKeys = ActionSet.Parse(MenuKeysJson, hub);
+        close = menuKeys.FindAction("Menu/Close", throwIfNotFound: true)!;
+        next = menuKeys.FindAction("Menu/Next", throwIfNotFound: true)!;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        panel = Entity.Get<BasePanel>()!;
+        touchToggle = panel.GetToggle(TOUCH_CONTROLS_TOGGLE);
+        if (touchToggle is not null)
+        {
+            touchToggle.SetIsOnWithoutNotify(touchControls is null || touchControls.Alpha > 0f);
+            touchToggle.OnValueChanged.AddListener(ShowTouchControls);
+        }
+        if (touchControls.IsAlive())
+            foreach (var graphic in touchControls.Entity.FindAllInChildren<Graphic>(includeInactive: true))
+                if (graphic.PointerTarget) touchTargets.Add(graphic);
+        if (GameInput.Instance is { } input) input.OnPauseAction += OnPause;
+        close.Performed += OnClose;
+        next.Performed += OnNext;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (GameInput.Instance is { } input) input.OnPauseAction -= OnPause;
+        if (menuOn) Leave();
+        menuKeys.Dispose();
+    }
+
+    /// Opens the panel when it is closed and closes it when it is open.
+    public void Toggle()
+    {
+        if (menuOn) Close();
+        else Open();
+    }
+
+    public void Open()
+    {
+        if (menuOn || panel is null) return;
+        menuOn = true;
+        panel.Open();
+        timeScaleBefore = World!.Clock.TimeScale;
+        World.Clock.TimeScale = 0f;
+        if (GameInput.Instance is { } input)
+        {
+            input.Disable();
+            input.controlActions.UI.Enable();
+            input.controlActions.UI.Cancel.Performed += OnClose;
+            input.controlActions.UI.Submit.Performed += OnSubmit;
+        }
+        menuKeys.Enable();
+        var navigator = World.Facility<UiNavigator>();
+        navigator.Scope = Entity;
+        navigator.Selected = null;
+        navigator.Move(NavigationDirection.Next);
+        heldDirection = null;
+    }
+
+    public void Close()
+    {
+        if (!menuOn) return;
+        panel.Close();
+        Leave();
+    }
+
+    protected override void EveryFrame()
+    {
+        // The panel's own close button closes it directly; the rest of closing follows here.
+        if (menuOn && !panel.isOpen) Leave();
+        if (menuOn) Navigate();
+        else if (touchControls.IsAlive() && touchControls.Alpha <= 0f && PressedOnTouchControls()) ShowTouchControls(true);
+    }
+
+    private void Leave()
+    {
+        menuOn = false;
+        World!.Clock.TimeScale = timeScaleBefore;
+        menuKeys.Disable();
+        if (GameInput.Instance is { } input)
+        {
+            input.controlActions.UI.Cancel.Performed -= OnClose;
+            input.controlActions.UI.Submit.Performed -= OnSubmit;
+            input.controlActions.UI.Disable();
+            input.Enable();
+        }
+        var navigator = World.Facility<UiNavigator>();
+        navigator.Selected = null;
+        if (navigator.Scope == Entity) navigator.Scope = null;
+    }
+
+    /// One move per push of the arrows, d-pad or stick: the direction must return to rest first.
+    private void Navigate()
+    {
+        if (GameInput.Instance is not { } input) return;
+        var value = input.controlActions.UI.Navigate.ReadVector2();
+        NavigationDirection? direction = value.Length() < NAVIGATE_THRESHOLD ? null
+            : MathF.Abs(value.X) >= MathF.Abs(value.Y) ? (value.X > 0 ? NavigationDirection.Right : NavigationDirection.Left)
+            : (value.Y > 0 ? NavigationDirection.Up : NavigationDirection.Down);
+        if (direction is { } pushed && direction != heldDirection) World!.Facility<UiNavigator>().Move(pushed);
+        heldDirection = direction;
+    }
+
+    private bool PressedOnTouchControls()
+    {
+        foreach (var pointer in hub.Pointers)
+        {
+            if (!pointer.WentDown) continue;
+            foreach (var graphic in touchTargets)
+                if (graphic.IsLive && graphic.RectTransform.Contains(pointer.Position)) return true;
+        }
+        return false;
+    }
+
+    private void ShowTouchControls(bool shown)
+    {
+        if (touchControls.IsAlive()) touchControls.Alpha = shown ? 1f : 0f;
+        touchToggle?.SetIsOnWithoutNotify(shown);
+    }
+
+    private void OnPause(object? sender, EventArgs e) => Toggle();
+
+    private void OnClose(PhaseContext _) => Close();
+
+    private void OnNext(PhaseContext _) => World!.Facility<UiNavigator>().Move(NavigationDirection.Next);
+
+    private void OnSubmit(PhaseContext _) => World!.Facility<UiNavigator>().Submit();
+}
