@@ -51,7 +51,7 @@ public static class MeadowBench
         }
     }
 
-    private static (World, InputDevice) LoadMeadow(string folder)
+    internal static (World, InputDevice) LoadMeadow(string folder)
     {
         var root = ContentRoot.Find(AppContext.BaseDirectory)
             ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);

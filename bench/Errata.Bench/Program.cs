@@ -12,6 +12,7 @@ results.AddRange(PhysicsBench.Run(quick));
 results.Add(MeadowBench.Run(quick));
 results.Add(CameraBench.Run(quick));
 results.AddRange(UiBench.Run(quick));
+results.Add(InGamePanelBench.Run(quick));
 
 Console.WriteLine();
 Console.WriteLine("| benchmark | figure | target |");

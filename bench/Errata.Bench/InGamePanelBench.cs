@@ -1,0 +1,95 @@
+using System.Numerics;
+using Errata.Engine.Core;
+using Errata.Engine.Input;
+using Errata.Engine.UI;
+using Errata.Game;
+
+namespace Errata.Bench;
+
+/// The shipped in-game panel over Meadow (stick, action and use buttons, the six-slot wheel, hearts,
+/// bug counter, restart and settings buttons, the hidden settings panel and the fade image), worked
+/// with the mouse: the stick dragged left and right so the hero runs, then the wheel dragged round.
+/// Each frame is the headless frame plus the gathering of the draw list the host draws from. The
+/// panel's share is measured with gameplay input off, so the hero stands still while the panel
+/// works: that frame minus the same frame with the interface switched off, time and bytes, in one
+/// run (a running hero's frame also carries the physics library's own contact allocations).
+public static class InGamePanelBench
+{
+    private const float Frame = 1f / 60f;
+    private const int Cycle = 240;
+
+    /// Presses the stick and sweeps it right and left, lets go, then turns the wheel a little.
+    private sealed class Hand(InputDevice mouse) : IDeviceFeed
+    {
+        private int frame;
+
+        public void FeedFrame(InputHub hub)
+        {
+            var step = frame++ % Cycle;
+            if (step < 160)
+            {
+                var sweep = MathF.Sin(step * MathF.PI / 40f);
+                hub.Queue(mouse, "position", new Vector2(200 + 60 * sweep, 160));
+            }
+            else
+            {
+                var angle = (step - 160) * 0.03f;
+                hub.Queue(mouse, "position", new Vector2(1110 + 110 * MathF.Cos(angle), 410 + 110 * MathF.Sin(angle)));
+            }
+            if (step is 0 or 162) hub.Queue(mouse, "leftButton", 1f);
+            if (step is 159 or 230) hub.Queue(mouse, "leftButton", 0f);
+        }
+    }
+
+    public static BenchResult Run(bool quick)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "errata-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (world, _) = MeadowBench.LoadMeadow(folder);
+            var hub = world.Facility<InputHub>();
+            hub.Feed = new Hand(hub.Connect(DeviceKind.Mouse));
+            var layer = world.Facility<UiLayer>();
+            var ui = world.FindEntity("Interface") ?? throw new InvalidOperationException("the persistent scene has no Interface");
+            void Step()
+            {
+                world.Step(Frame);
+                layer.Gather();
+            }
+
+            var frames = quick ? 2_400 : 9_600;
+            var rounds = quick ? 3 : 5;
+            for (var i = 0; i < 4 * Cycle; i++) Step();
+            var (wholeMs, wholeBytes) = Sample(Step, frames, rounds);
+            var graphics = layer.Graphics.Count;
+            GameInput.Instance!.Disable();
+            for (var i = 0; i < Cycle; i++) Step();
+            var (withMs, withBytes) = Sample(Step, frames, rounds);
+            ui.SetActive(false);
+            for (var i = 0; i < Cycle; i++) Step();
+            var (withoutMs, withoutBytes) = Sample(Step, frames, rounds);
+            ui.SetActive(true);
+            GameInput.Instance.Enable();
+
+            var shareUs = (withMs - withoutMs) * 1000;
+            var shareBytes = Math.Max(0, withBytes - withoutBytes);
+            Console.WriteLine($"in-game panel over Meadow: whole frame {wholeMs:0.0000} ms, {wholeBytes:0.##} B/frame; "
+                + $"panel share {shareUs:0.0} µs and {shareBytes:0.##} B/frame ({graphics} graphics)");
+            return new BenchResult($"shipped in-game panel over Meadow ({graphics} graphics), mouse on the stick and the wheel: whole frame with the draw list; the panel's share",
+                $"{wholeMs:0.000} ms, {wholeBytes:0.##} B a frame; panel {shareUs:0.0} µs, {shareBytes:0.##} B", "frame at most 0.25 ms; panel 0 B",
+                wholeMs <= 0.25 && shareBytes == 0);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static (double Ms, double Bytes) Sample(Action step, int frames, int rounds)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) step();
+        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        return (Measure.MeanMilliseconds(step, warmup: 0, frames, rounds), bytes);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Errata.Engine.Audio;
+using Errata.Engine.Content;
+using Errata.Engine.Core;
+using Errata.Engine.Input;
+using Errata.Engine.Physics;
+using Errata.Engine.Scenes;
+using Errata.Engine.Storage;
+using Errata.Engine.UI;
+
+namespace Errata.Game.Tests.UI;
+
+/// The interface as shipped, over Meadow on a 1280x720 screen, worked with the mouse as a player
+/// would: positions are window pixels from the bottom-left corner.
+public sealed class ShippedInterfaceTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-interface-" + Guid.NewGuid().ToString("N"));
+    private readonly ContentLibrary library = ShippedContent.NewLibrary();
+    private readonly World world = new();
+    private readonly InputHub hub;
+    private readonly InputDevice mouse;
+
+    public ShippedInterfaceTests()
+    {
+        PhysicsSettings.LoadFrom(library);
+        world.Facility<Storage>().Use(new StoragePaths(folder, folder));
+        hub = world.Facility<InputHub>();
+        mouse = hub.Connect(DeviceKind.Mouse);
+        hub.Connect(DeviceKind.Keyboard);
+        hub.Queue(mouse, "position", new Vector2(640, 700));
+        var director = world.Facility<SceneDirector>();
+        director.Use(library);
+        director.Load(library.FindScene("Persistent")!);
+        Step(60);
+    }
+
+    public void Dispose()
+    {
+        GameInput.Instance = null;
+        GameManager.instance = null;
+        AudioClipManager.instance = null;
+        ShowCorona.instance = null;
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++) world.Step(1f / 60);
+    }
+
+    private void MouseTo(float x, float y)
+    {
+        hub.Queue(mouse, "position", new Vector2(x, y));
+        Step(1);
+    }
+
+    private void MouseButton(bool down)
+    {
+        hub.Queue(mouse, "leftButton", down ? 1f : 0f);
+        Step(1);
+    }
+
+    private Entity Hero => world.FindEntity("MainPlayer")!;
+
+    [Fact]
+    public void Dragging_the_joystick_walks_the_hero_and_letting_go_stops_it()
+    {
+        var startX = Hero.Transform.Position.X;
+        MouseTo(200, 160);
+        MouseButton(down: true);
+        foreach (var x in new[] { 215f, 230f, 260f, 290f }) MouseTo(x, 160);
+        Step(40);
+        var walkedTo = Hero.Transform.Position.X;
+        Assert.True(walkedTo - startX > 1f, $"the hero walked from {startX} to {walkedTo}");
+
+        MouseButton(down: false);
+        Step(30);
+        var stoppedAt = Hero.Transform.Position.X;
+        Step(30);
+        Assert.Equal(stoppedAt, Hero.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void Pressing_the_action_button_jumps()
+    {
+        var startY = Hero.Transform.Position.Y;
+        MouseTo(1130, 150);
+        MouseButton(down: true);
+        Step(8);
+        MouseButton(down: false);
+        Assert.True(Hero.Transform.Position.Y - startY > 0.5f, $"the hero rose from {startY} to {Hero.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void Turning_the_wheel_and_letting_go_near_a_slot_snaps_it_there()
+    {
+        var wheel = world.FindEntity("SkillWheel")!.Get<UIWheelController>()!;
+        // The wheel's centre is 170 px from the right edge and 410 px up; drag round it from its
+        // right side. The drag begins once the pointer has moved 10 px, at 10 degrees, so going
+        // round to 120 turns the wheel 110 degrees: let go 10 degrees short of slot 120.
+        MouseTo(1220, 410);
+        MouseButton(down: true);
+        for (var degrees = 10; degrees <= 120; degrees += 10)
+        {
+            var radians = degrees * MathF.PI / 180f;
+            MouseTo(1110 + 110 * MathF.Cos(radians), 410 + 110 * MathF.Sin(radians));
+        }
+        MouseButton(down: false);
+        Step(120);
+        Assert.Equal(2, wheel.leftmostButtonIndex);
+        Assert.Equal(120f, wheel.Transform.EulerAngles.Z, 1);
+    }
+
+    [Fact]
+    public void Escape_opens_the_settings_and_the_arrows_set_the_music_volume()
+    {
+        var keyboard = hub.Devices.First(d => d.Kind == DeviceKind.Keyboard);
+        var settings = world.FindEntity("Settings")!;
+        void Tap(string key)
+        {
+            hub.Queue(keyboard, key, 1f);
+            Step(1);
+            hub.Queue(keyboard, key, 0f);
+            Step(1);
+        }
+
+        Tap("escape");
+        Assert.True(settings.Get<BasePanel>()!.IsOpen());
+        Assert.Equal(0f, world.Clock.TimeScale);
+        var music = settings.Get<BasePanel>()!.GetSlider("Music")!;
+        Assert.Same(music, world.Facility<UiNavigator>().Selected);
+        Tap("leftArrow");
+        Tap("leftArrow");
+        Assert.Equal(0.8f, music.Value, 3);
+        Assert.True(library.LoadAsset<SoundMixer>("audio/Mixer")!.TryGetParameter("MusicVolume", out var decibels));
+        Assert.Equal(20f * MathF.Log10(0.8f), decibels, 3);
+
+        Tap("escape");
+        Assert.False(settings.Get<BasePanel>()!.IsOpen());
+        Assert.Equal(1f, world.Clock.TimeScale);
+    }
+}
