@@ -10,6 +10,7 @@ results.Add(AllocationBench.Run(quick));
 results.AddRange(InputBench.Run(quick));
 results.AddRange(PhysicsBench.Run(quick));
 results.Add(MeadowBench.Run(quick));
+results.Add(SaveBench.Run(quick));
 
 Console.WriteLine();
 Console.WriteLine("| benchmark | figure | target |");
