@@ -13,6 +13,7 @@ results.Add(MeadowBench.Run(quick));
 results.Add(CameraBench.Run(quick));
 results.AddRange(UiBench.Run(quick));
 results.Add(InGamePanelBench.Run(quick));
+results.Add(SaveBench.Run(quick));
 
 Console.WriteLine();
 Console.WriteLine("| benchmark | figure | target |");

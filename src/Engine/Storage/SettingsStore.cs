@@ -1,4 +1,3 @@
-using System.Globalization;
 using Errata.Engine.Diagnostics;
 
 namespace Errata.Engine.Storage;
@@ -10,8 +9,7 @@ namespace Errata.Engine.Storage;
 ///   it and setting it again puts it last.
 /// - A key holds a number or a text. Asking for the other kind returns the default, never a conversion.
 /// - Opening reads the file once. A missing file is an empty store. An unreadable file is moved aside
-///   to "&lt;file&gt;.corrupt-&lt;UTC time&gt;" (with "-2", "-3", ... when that name is taken, so no
-///   earlier copy is ever overwritten), one warning line names both files, and the store starts empty.
+///   (see <see cref="UnreadableFile"/>), one warning line names both files, and the store starts empty.
 ///   If it cannot even be moved aside it stays where it is, an error line says so, and
 ///   <see cref="Flush"/> refuses to write over it for the rest of the run.
 /// - A failed write is logged as an error line; the previous file stays whole and the values stay in
@@ -94,10 +92,10 @@ public sealed class SettingsStore
 
     private void SetAside(string problem)
     {
-        var aside = FreeAsideName();
+        string aside;
         try
         {
-            File.Move(FilePath, aside, overwrite: false);
+            aside = UnreadableFile.MoveAside(FilePath, clock);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -106,14 +104,5 @@ public sealed class SettingsStore
             return;
         }
         Log.Warning($"Settings file '{FilePath}' is unreadable ({problem}); moved it to '{aside}' and started with empty settings");
-    }
-
-    private string FreeAsideName()
-    {
-        var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var stem = $"{FilePath}.corrupt-{stamp}";
-        var name = stem;
-        for (var copy = 2; File.Exists(name) || Directory.Exists(name); copy++) name = $"{stem}-{copy}";
-        return name;
     }
 }

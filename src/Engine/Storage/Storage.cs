@@ -22,10 +22,15 @@ public sealed class Storage : IWorldFacility<Storage>
     /// The persistent data folder (saves).
     public string DataFolder => Paths.DataFolder;
 
+    /// The clock that names files set aside as unreadable (see <see cref="UnreadableFile"/>):
+    /// the one given to <see cref="Use"/>, else the system clock.
+    public TimeProvider Clock { get; private set; } = TimeProvider.System;
+
     public void Use(StoragePaths folders, TimeProvider? clock = null)
     {
         paths = folders;
-        settings = SettingsStore.InFolder(folders.ConfigFolder, clock);
+        Clock = clock ?? TimeProvider.System;
+        settings = SettingsStore.InFolder(folders.ConfigFolder, Clock);
     }
 
     private static InvalidOperationException NotConfigured() =>

@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Unicode;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Errata.Game;
+
+/// The save file: one JSON object with the members of <see cref="GameData"/> in their order,
+/// indented by two spaces, "\n" between lines, no line end after the last, UTF-8 without a byte
+/// order mark (the writer, <see cref="Errata.Engine.Storage.AtomicFile"/>, encodes it):
+///   {
+///     "characterPosDic": {
+///       "MainPlayer": {
+///         "x": -5.0,
+///         "y": 2.5,
+///         "z": 0.0
+///       }
+///     },
+///     "reportedBugs": [],
+///     "floatSaveData": {
+///       "GravityScale": 10.0
+///     },
+///     "intSaveData": {},
+///     "boolSaveData": {},
+///     "sceneToSave": "{\"sceneAsset\":{\"m_AssetGUID\":\"…\",\"m_SubObjectName\":\"\",\"m_SubObjectType\":\"\"}}"
+///   }
+/// Maps are objects in their enumeration order, empty ones "{}" and "[]" on the member's line,
+/// floats as <see cref="SaveFloat"/> writes them, an absent scene as null.
+/// Reading starts from a new record: members found replace its members, missing ones keep the
+/// defaults, unknown ones are ignored, and a missing x, y or z of a position is 0. The literal null
+/// reads as no record. Anything else that is not this shape (a member or entry of the wrong type)
+/// is a problem described in words for the log.
+internal static class SaveFileFormat
+{
+    public static string Write(GameData data)
+    {
+        var text = new StringWriter(CultureInfo.InvariantCulture) { NewLine = "\n" };
+        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ' })
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName(nameof(GameData.characterPosDic));
+            writer.WriteStartObject();
+            foreach (var (key, position) in data.characterPosDic)
+            {
+                writer.WritePropertyName(key);
+                writer.WriteStartObject();
+                writer.WritePropertyName(nameof(SerializedVector3.x));
+                SaveFloat.Write(writer, position.x);
+                writer.WritePropertyName(nameof(SerializedVector3.y));
+                SaveFloat.Write(writer, position.y);
+                writer.WritePropertyName(nameof(SerializedVector3.z));
+                SaveFloat.Write(writer, position.z);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndObject();
+
+            writer.WritePropertyName(nameof(GameData.reportedBugs));
+            writer.WriteStartArray();
+            foreach (var id in data.reportedBugs) writer.WriteValue(id);
+            writer.WriteEndArray();
+
+            writer.WritePropertyName(nameof(GameData.floatSaveData));
+            writer.WriteStartObject();
+            foreach (var (key, value) in data.floatSaveData)
+            {
+                writer.WritePropertyName(key);
+                SaveFloat.Write(writer, value);
+            }
+            writer.WriteEndObject();
+
+            writer.WritePropertyName(nameof(GameData.intSaveData));
+            writer.WriteStartObject();
+            foreach (var (key, value) in data.intSaveData)
+            {
+                writer.WritePropertyName(key);
+                writer.WriteValue(value);
+            }
+            writer.WriteEndObject();
+
+            writer.WritePropertyName(nameof(GameData.boolSaveData));
+            writer.WriteStartObject();
+            foreach (var (key, value) in data.boolSaveData)
+            {
+                writer.WritePropertyName(key);
+                writer.WriteValue(value);
+            }
+            writer.WriteEndObject();
+
+            writer.WritePropertyName(nameof(GameData.sceneToSave));
+            writer.WriteValue(data.sceneToSave);
+            writer.WriteEndObject();
+        }
+        return text.ToString();
+    }
+
+    /// Reads the file's bytes into <paramref name="data"/> (null for the literal null), or returns
+    /// what is wrong with them (then <paramref name="data"/> is null).
+    public static string? Read(ReadOnlySpan<byte> bytes, out GameData? data)
+    {
+        data = null;
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        if (!Utf8.IsValid(bytes)) return "not UTF-8 text";
+        var root = SaveJson.Parse(Encoding.UTF8.GetString(bytes), out var problem);
+        if (root is null) return problem;
+        if (root.Type == JTokenType.Null) return null;
+        if (root is not JObject members) return "not a JSON object";
+
+        var read = new GameData();
+        problem = ReadMembers(members, read);
+        if (problem is null) data = read;
+        return problem;
+    }
+
+    private static string? ReadMembers(JObject members, GameData data)
+    {
+        foreach (var member in members.Properties())
+        {
+            var value = member.Value;
+            var problem = member.Name switch
+            {
+                nameof(GameData.characterPosDic) => ReadMap(value, member.Name, data.characterPosDic, ReadPosition),
+                nameof(GameData.reportedBugs) => ReadTexts(value, member.Name, data.reportedBugs),
+                nameof(GameData.floatSaveData) => ReadMap(value, member.Name, data.floatSaveData, ReadFloat),
+                nameof(GameData.intSaveData) => ReadMap(value, member.Name, data.intSaveData, ReadWholeNumber),
+                nameof(GameData.boolSaveData) => ReadMap(value, member.Name, data.boolSaveData, ReadFlag),
+                nameof(GameData.sceneToSave) => ReadSceneText(value, member.Name, data),
+                _ => null,
+            };
+            if (problem is not null) return problem;
+        }
+        return null;
+    }
+
+    /// Reads one entry's value, or returns what is wrong with it ("where" names it).
+    private delegate string? EntryReader<T>(JToken token, string where, out T value);
+
+    private static string? ReadMap<T>(JToken token, string where, SerializedUpdatableDictionary<string, T> map, EntryReader<T> readEntry)
+    {
+        if (token is not JObject entries) return NotA(where, "an object");
+        foreach (var entry in entries.Properties())
+        {
+            var problem = readEntry(entry.Value, $"{where}.{entry.Name}", out var value);
+            if (problem is not null) return problem;
+            map.AddOrUpdate(entry.Name, value);
+        }
+        return null;
+    }
+
+    private static string? ReadTexts(JToken token, string where, List<string> texts)
+    {
+        if (token is not JArray items) return NotA(where, "a list");
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Type != JTokenType.String) return NotA($"{where}[{i}]", "a text");
+            texts.Add(items[i].Value<string>()!);
+        }
+        return null;
+    }
+
+    private static string? ReadSceneText(JToken token, string where, GameData data)
+    {
+        switch (token.Type)
+        {
+            case JTokenType.Null:
+                data.sceneToSave = null;
+                return null;
+            case JTokenType.String:
+                data.sceneToSave = token.Value<string>();
+                return null;
+            default:
+                return NotA(where, "a text or null");
+        }
+    }
+
+    private static string? ReadPosition(JToken token, string where, out SerializedVector3 value)
+    {
+        value = new SerializedVector3(default);
+        if (token is not JObject members) return NotA(where, "an object");
+        foreach (var member in members.Properties())
+        {
+            float component;
+            switch (member.Name)
+            {
+                case nameof(SerializedVector3.x):
+                    if (!SaveFloat.TryRead(member.Value, out component)) return NotA($"{where}.x", "a 32-bit float");
+                    value.x = component;
+                    break;
+                case nameof(SerializedVector3.y):
+                    if (!SaveFloat.TryRead(member.Value, out component)) return NotA($"{where}.y", "a 32-bit float");
+                    value.y = component;
+                    break;
+                case nameof(SerializedVector3.z):
+                    if (!SaveFloat.TryRead(member.Value, out component)) return NotA($"{where}.z", "a 32-bit float");
+                    value.z = component;
+                    break;
+            }
+        }
+        return null;
+    }
+
+    private static string? ReadFloat(JToken token, string where, out float value) =>
+        SaveFloat.TryRead(token, out value) ? null : NotA(where, "a 32-bit float");
+
+    private static string? ReadWholeNumber(JToken token, string where, out int value)
+    {
+        value = 0;
+        if (token is not JValue { Type: JTokenType.Integer, Value: long number } || number is < int.MinValue or > int.MaxValue)
+            return NotA(where, "a 32-bit whole number");
+        value = (int)number;
+        return null;
+    }
+
+    private static string? ReadFlag(JToken token, string where, out bool value)
+    {
+        value = false;
+        if (token.Type != JTokenType.Boolean) return NotA(where, "true or false");
+        value = token.Value<bool>();
+        return null;
+    }
+
+    private static string NotA(string where, string expected) => $"the value of '{where}' is not {expected}";
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using System.Text;
+using Errata.Engine.Scenes;
+
+namespace Errata.Game.Tests.Save;
+
+/// The save file as the factory writes it (exact bytes) and as it reads it back.
+public sealed class SaveFileTests : IDisposable
+{
+    private static readonly string MeadowId = SceneAsset.ForName("Meadow").Id;
+
+    private readonly SaveRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private static string Lines(params string[] lines) => string.Join("\n", lines);
+
+    private static float FromBits(uint bits) => BitConverter.UInt32BitsToSingle(bits);
+
+    /// A record with every collection filled, and the floats whose text is easy to get wrong.
+    private static GameData FilledRecord()
+    {
+        var data = new GameData();
+        data.characterPosDic.AddOrUpdate("MainPlayer", new SerializedVector3(new Vector3(-5, 2.5f, 0)));
+        data.characterPosDic.AddOrUpdate("勇者", new SerializedVector3(new Vector3(0.1f, 1e-5f, -0f)));
+        data.reportedBugs.AddRange(["bug \"one\"", "二号"]);
+        data.floatSaveData.AddOrUpdate("GravityScale", 10);
+        data.floatSaveData.AddOrUpdate("tiny", FromBits(0x15AE43FD));
+        data.floatSaveData.AddOrUpdate("max", float.MaxValue);
+        data.floatSaveData.AddOrUpdate("nan", float.NaN);
+        data.intSaveData.AddOrUpdate("a", -3);
+        data.intSaveData.AddOrUpdate("max", int.MaxValue);
+        data.boolSaveData.AddOrUpdate("on", true);
+        data.boolSaveData.AddOrUpdate("off", false);
+        data.SaveGameScene(new GameScene_SO { sceneAsset = SceneAsset.ForName("Meadow") });
+        return data;
+    }
+
+    private static readonly string NewRecordText = Lines(
+        "{",
+        "  \"characterPosDic\": {},",
+        "  \"reportedBugs\": [],",
+        "  \"floatSaveData\": {},",
+        "  \"intSaveData\": {},",
+        "  \"boolSaveData\": {},",
+        "  \"sceneToSave\": null",
+        "}");
+
+    private static readonly string FilledRecordText = Lines(
+        "{",
+        "  \"characterPosDic\": {",
+        "    \"MainPlayer\": {",
+        "      \"x\": -5.0,",
+        "      \"y\": 2.5,",
+        "      \"z\": 0.0",
+        "    },",
+        "    \"勇者\": {",
+        "      \"x\": 0.1,",
+        "      \"y\": 1.0E-05,",
+        "      \"z\": -0.0",
+        "    }",
+        "  },",
+        "  \"reportedBugs\": [",
+        "    \"bug \\\"one\\\"\",",
+        "    \"二号\"",
+        "  ],",
+        "  \"floatSaveData\": {",
+        "    \"GravityScale\": 10.0,",
+        "    \"tiny\": 7.038531E-26,",
+        "    \"max\": 3.4028235E+38,",
+        "    \"nan\": \"NaN\"",
+        "  },",
+        "  \"intSaveData\": {",
+        "    \"a\": -3,",
+        "    \"max\": 2147483647",
+        "  },",
+        "  \"boolSaveData\": {",
+        "    \"on\": true,",
+        "    \"off\": false",
+        "  },",
+        $"  \"sceneToSave\": \"{{\\\"sceneAsset\\\":{{\\\"m_AssetGUID\\\":\\\"{MeadowId}\\\",\\\"m_SubObjectName\\\":\\\"\\\",\\\"m_SubObjectType\\\":\\\"\\\"}}}}\"",
+        "}");
+
+    public static TheoryData<string, string> Records => new()
+    {
+        { "new", NewRecordText },
+        { "filled", FilledRecordText },
+    };
+
+    private static GameData RecordNamed(string name) => name == "new" ? new GameData() : FilledRecord();
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void SaveWritesTheRecordAsIndentedUtf8Json(string record, string expected)
+    {
+        var factory = rig.AddFactory();
+        factory.gameData = RecordNamed(record);
+
+        factory.Save();
+
+        Assert.Equal(Encoding.UTF8.GetBytes(expected), File.ReadAllBytes(rig.SaveFile));
+    }
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void ReadingTheWrittenFileGivesAnEqualRecord(string record, string text)
+    {
+        var problem = SaveFileFormat.Read(Encoding.UTF8.GetBytes(text), out var read);
+
+        Assert.Null(problem);
+        RecordAssert.Equal(RecordNamed(record), read!);
+    }
+
+    [Fact]
+    public void AFactoryCreatedOverAWrittenFileHandsItsRecordOut()
+    {
+        rig.WriteSaveFile(FilledRecordText);
+
+        var factory = rig.AddFactory();
+
+        RecordAssert.Equal(FilledRecord(), factory.gameData!);
+    }
+
+    /// The text read, and the same record as the writer puts it: missing members keep the new
+    /// record's defaults, unknown ones are ignored, a position lacks nothing it does not name.
+    public static TheoryData<string, string> PartialFiles => new()
+    {
+        { "{}", NewRecordText },
+        { "\uFEFF{ /* a hand edit */ }  // the end", NewRecordText },
+        { "{\"CharacterPosDic\": {\"h\": 1}, \"unknown\": [1, {}], \"reportedBugs\": [\"a\"]}",
+            NewRecordText.Replace("\"reportedBugs\": []", "\"reportedBugs\": [\n    \"a\"\n  ]") },
+        { "{\"characterPosDic\": {\"h\": {\"y\": 2, \"x\": 1.5, \"w\": true}}}",
+            NewRecordText.Replace("\"characterPosDic\": {}", "\"characterPosDic\": {\n    \"h\": {\n      \"x\": 1.5,\n      \"y\": 2.0,\n      \"z\": 0.0\n    }\n  }") },
+        { "{\"sceneToSave\": \"2025-01-01T00:00:00\", \"floatSaveData\": {\"g\": 3}}",
+            NewRecordText.Replace("\"floatSaveData\": {}", "\"floatSaveData\": {\n    \"g\": 3.0\n  }").Replace("null", "\"2025-01-01T00:00:00\"") },
+        { "{\"intSaveData\": {\"k\": 1, \"k\": 2}, \"boolSaveData\": {\"b\": true}}",
+            NewRecordText.Replace("\"intSaveData\": {}", "\"intSaveData\": {\n    \"k\": 2\n  }").Replace("\"boolSaveData\": {}", "\"boolSaveData\": {\n    \"b\": true\n  }") },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartialFiles))]
+    public void MissingMembersKeepTheirDefaultsAndUnknownOnesAreIgnored(string text, string rewritten)
+    {
+        var problem = SaveFileFormat.Read(Encoding.UTF8.GetBytes(text), out var read);
+
+        Assert.Null(problem);
+        Assert.Equal(rewritten, SaveFileFormat.Write(read!));
+    }
+
+    [Theory]
+    [InlineData(0x40000000u, "2.0")]
+    [InlineData(0x3DCCCCCDu, "0.1")]
+    [InlineData(0xC0200000u, "-2.5")]
+    [InlineData(0x80000000u, "-0.0")]
+    [InlineData(0x3727C5ACu, "1.0E-05")]
+    [InlineData(0x00000001u, "1.0E-45")]
+    [InlineData(0x4CEB79A3u, "123456790.0")]
+    [InlineData(0x501502F9u, "1.0E+10")]
+    [InlineData(0x7F7FFFFFu, "3.4028235E+38")]
+    [InlineData(0x15AE43FDu, "7.038531E-26")]
+    public void FloatsAreTheShortestTextWithADecimalPointAndReadBackBitForBit(uint bits, string text)
+    {
+        var data = new GameData();
+        data.floatSaveData.AddOrUpdate("f", FromBits(bits));
+
+        var written = SaveFileFormat.Write(data);
+        SaveFileFormat.Read(Encoding.UTF8.GetBytes(written), out var read);
+
+        Assert.Contains($"\"f\": {text}\n", written);
+        Assert.Equal(bits, BitConverter.SingleToUInt32Bits(read!.floatSaveData["f"]));
+    }
+
+    [Fact]
+    public void TheLiteralNullReadsAsNoRecord()
+    {
+        Assert.Null(SaveFileFormat.Read(" null "u8, out var read));
+        Assert.Null(read);
+    }
+}
+
+/// Compares two records member by member, in enumeration order, floats bit for bit.
+internal static class RecordAssert
+{
+    public static void Equal(GameData expected, GameData actual)
+    {
+        Assert.Equal(Positions(expected), Positions(actual));
+        Assert.Equal(expected.reportedBugs, actual.reportedBugs);
+        Assert.Equal(expected.floatSaveData.Select(p => (p.Key, Bits(p.Value))), actual.floatSaveData.Select(p => (p.Key, Bits(p.Value))));
+        Assert.Equal(expected.intSaveData.ToList(), actual.intSaveData.ToList());
+        Assert.Equal(expected.boolSaveData.ToList(), actual.boolSaveData.ToList());
+        Assert.Equal(expected.sceneToSave, actual.sceneToSave);
+    }
+
+    private static List<(string, uint, uint, uint)> Positions(GameData data) =>
+        data.characterPosDic.Select(p => (p.Key, Bits(p.Value.x), Bits(p.Value.y), Bits(p.Value.z))).ToList();
+
+    private static uint Bits(float value) => BitConverter.SingleToUInt32Bits(value);
+}
