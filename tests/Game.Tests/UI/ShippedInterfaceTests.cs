@@ -2,6 +2,7 @@ using System.Numerics;
 using Errata.Engine.Audio;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
 using Errata.Engine.Physics;
 using Errata.Engine.Scenes;
@@ -135,8 +136,54 @@ public sealed class ShippedInterfaceTests : IDisposable
         Assert.True(library.LoadAsset<SoundMixer>("audio/Mixer")!.TryGetParameter("MusicVolume", out var decibels));
         Assert.Equal(20f * MathF.Log10(0.8f), decibels, 3);
 
+        using var log = Log.Capture();
         Tap("escape");
         Assert.False(settings.Get<BasePanel>()!.IsOpen());
         Assert.Equal(1f, world.Clock.TimeScale);
+        Assert.Equal(["[Info] settings closed: music volume 0.80 (-1.9 dB), effects volume 1.00 (0.0 dB)"], log.Lines);
+    }
+
+    [Fact]
+    public void The_gear_opens_the_settings_and_their_close_button_gives_the_game_back()
+    {
+        var panel = world.FindEntity("Settings")!.Get<BasePanel>()!;
+        Click(1280 - 144, 720 - 56);
+        Assert.True(panel.IsOpen());
+        Assert.False(GameInput.Instance!.controlActions.Gameplay.enabled);
+
+        // The close button sits 130 px left of the panel's centre and 196 px below it.
+        Click(640 - 130, 360 - 196);
+        Step(1);
+        Assert.False(panel.IsOpen());
+        Assert.True(GameInput.Instance.controlActions.Gameplay.enabled);
+        Assert.Equal(1f, world.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Hidden_touch_controls_still_work_and_come_back_when_pressed()
+    {
+        var settings = world.FindEntity("Settings")!;
+        var controls = world.FindEntity("TouchControls")!.Get<CanvasGroup>()!;
+        var menu = settings.Get<SettingsMenu>()!;
+        menu.Open();
+        Step(1);
+        settings.Get<BasePanel>()!.GetToggle("TouchControls")!.IsOn = false;
+        menu.Close();
+        Step(1);
+        Assert.Equal(0f, controls.Alpha);
+
+        var startY = Hero.Transform.Position.Y;
+        Click(1130, 150);
+        Assert.Equal(1f, controls.Alpha);
+        Assert.True(settings.Get<BasePanel>()!.GetToggle("TouchControls")!.IsOn);
+        Step(4);
+        Assert.True(Hero.Transform.Position.Y > startY, "the hidden action button still jumps");
+    }
+
+    private void Click(float x, float y)
+    {
+        MouseTo(x, y);
+        MouseButton(down: true);
+        MouseButton(down: false);
     }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
 using Errata.Engine.UI;
 
@@ -9,6 +11,7 @@ namespace Errata.Game;
 /// gamepad's east button, <see cref="Toggle"/> or the panel's own close button. While it is open the
 /// game stands still (time scale 0), gameplay input is off, the arrows, Tab, a d-pad or a stick move
 /// between its widgets and Enter or the gamepad's south button works the chosen one.
+/// Closing logs the volumes the panel leaves, so they can be checked where no sound is heard.
 /// Its "TouchControls" toggle shows or hides <see cref="touchControls"/> (for play with keys or a
 /// gamepad): hidden controls still work, and a press on one of them shows them again.
 public sealed class SettingsMenu : Component
@@ -149,7 +152,12 @@ public sealed class SettingsMenu : Component
         var navigator = World.Facility<UiNavigator>();
         navigator.Selected = null;
         if (navigator.Scope == Entity) navigator.Scope = null;
+        if (Entity.Get<SettingPanle>() is { } volumes)
+            Log.Info($"settings closed: music volume {Describe(volumes.GetMusicVolume())}, effects volume {Describe(volumes.GetSFXVolume())}");
     }
+
+    private static string Describe(float volume) =>
+        string.Create(CultureInfo.InvariantCulture, $"{volume:0.00} ({SettingPanle.ConvertToDecibel(volume):0.0} dB)");
 
     /// One move per push of the arrows, d-pad or stick: the direction must return to rest first.
     private void Navigate()
