@@ -15,24 +15,20 @@ namespace Errata.Engine.UI;
 /// pixels, divides it by the canvas scale (the entity's <see cref="Transform.LossyScale"/> X) and
 /// clamps its length to <see cref="MovementRange"/>; the handle sits that far from its resting
 /// place (its anchored position when the joystick was created) and the control gets the clamped
-/// offset over the range. The release of the driving pointer centres the handle and queues zero.
-/// Because pointer events may be forwarded from another widget (a larger touch area), it also lets
-/// go by itself when the driving pointer is no longer down in a frame's input, and when it stops
-/// being live, so a lifted finger never leaves the control deflected. A new value is queued only
-/// when it differs from the last one queued.
-public sealed class OnScreenJoystick : Component, IPointerDownTarget, IDragTarget, IPointerUpTarget
+/// offset over the range. Letting go (see <see cref="OnScreenControl"/>; pointer events may be
+/// forwarded from another widget, a larger touch area, whose up event it never sees) centres the
+/// handle and queues zero. A new value is queued only when it differs from the last one queued.
+public sealed class OnScreenJoystick : OnScreenControl, IPointerDownTarget, IDragTarget
 {
     public float MovementRange = 60f;
     public RectTransform? Handle;
-    public string ControlPath = "leftStick";
 
-    private readonly OnScreenControlFeed feed = new() { Kind = ControlKind.Vector2 };
     private Vector2 centre, handleRest, sent;
+
+    public OnScreenJoystick() : base(ControlKind.Vector2, "leftStick") { }
 
     /// The deflection last queued, each axis -1 to 1 and at most 1 long.
     public Vector2 Value => sent;
-
-    public bool IsHeld => feed.PointerId is not null;
 
     public void PointerDown(PointerEvent pointer)
     {
@@ -53,31 +49,12 @@ public sealed class OnScreenJoystick : Component, IPointerDownTarget, IDragTarge
         Deflect(offset);
     }
 
-    public void PointerUp(PointerEvent pointer)
-    {
-        if (pointer.PointerId == feed.PointerId) Release();
-    }
-
     protected override void OnCreated()
     {
         if (Handle.IsAlive()) handleRest = Handle.AnchoredPosition;
     }
 
-    protected override void EveryFrame()
-    {
-        if (feed.PointerId is not null && !feed.HolderIsDown(this)) Release();
-    }
-
-    protected override void OnDisabled()
-    {
-        if (feed.PointerId is not null) Release();
-    }
-
-    private void Release()
-    {
-        feed.PointerId = null;
-        Deflect(Vector2.Zero);
-    }
+    private protected override void Rest() => Deflect(Vector2.Zero);
 
     private void Deflect(Vector2 offset)
     {
