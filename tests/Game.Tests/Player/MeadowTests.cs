@@ -9,8 +9,8 @@ using Errata.Engine.Storage;
 
 namespace Errata.Game.Tests.Player;
 
-/// The draft meadow level as shipped, loaded beside the persistent scene as at start: the hero
-/// template lands on grass, walks onto stone with the stone footsteps with the companion walking its
+/// The draft meadow level as shipped, loaded by the scene loader beside the persistent scene as at
+/// start: the hero lands on grass, walks onto stone with the stone footsteps with the companion walking its
 /// path 30 steps behind, and talks to the villager with the interact key.
 public sealed class MeadowTests : IDisposable
 {
@@ -23,6 +23,8 @@ public sealed class MeadowTests : IDisposable
     {
         GameInput.Instance = null;
         GameManager.instance = null;
+        SaveFactory.instance = null;
+        SceneLoader.instance = null;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
@@ -74,6 +76,14 @@ public sealed class MeadowTests : IDisposable
         world.Facility<InputHub>().Queue(keyboard, "e", new Vector2(1, 0));
         Step(2);
 
-        Assert.Equal(["[Info] FollowController on 'Companion'", "[Info] 你好，旅行者！"], log.Lines);
+        var saves = Path.Combine(folder, "SaveData");
+        Assert.Equal(
+            [
+                // At start: the scene loader's load request (no save yet), the restart button, then the
+                // Meadow loaded: the load request, the hero placed at the start, the save.
+                $"[Info] Load from {saves}", "[Info] 重启按钮事件已绑定", $"[Info] Load from {saves}", "[Info] (-5, -2, 0)", $"[Info] Saved to {saves}",
+                "[Info] FollowController on 'Companion'", "[Info] 你好，旅行者！",
+            ],
+            log.Lines);
     }
 }
