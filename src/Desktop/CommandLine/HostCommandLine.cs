@@ -32,6 +32,7 @@ public static class HostCommandLine
           --replay FILE       feed the input recorded in FILE instead of the devices, with
                               its frame length, for as many frames as it holds (or --frames)
           --check-content     check every content file, print the problems, exit 0 or 1
+          --story-commands    list the commands flowcharts may use, with their help texts
           --version           print the version and exit
           --help              print this help and exit
 
@@ -58,6 +59,7 @@ public static class HostCommandLine
                 {
                     "--headless" => options with { Headless = true },
                     "--check-content" => options with { CheckContent = true },
+                    "--story-commands" => options with { ListStoryCommands = true },
                     "--version" => options with { ShowVersion = true },
                     _ => options with { ShowHelp = true },
                 };
@@ -122,7 +124,7 @@ public static class HostCommandLine
         or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file" or "--record" or "--replay"
         or "--safe-area";
 
-    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--version" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--story-commands" or "--version" or "--help";
 
     private static bool TryArea(string text, out ScreenRect area)
     {

@@ -30,6 +30,7 @@ public class HostCommandLineTests
         { ["--headless", "--replay=session.txt", "--frames", "30"], Defaults with { Headless = true, ReplayPath = "session.txt", Frames = 30 } },
         { ["--safe-area", "0,40,1280,640"], Defaults with { SafeArea = new ScreenRect(0, 40, 1280, 640) } },
         { ["--safe-area=-8,0.5,100,50"], Defaults with { SafeArea = new ScreenRect(-8, 0.5f, 100, 50) } },
+        { ["--story-commands"], Defaults with { ListStoryCommands = true } },
         { ["--version"], Defaults with { ShowVersion = true } },
         { ["--help"], Defaults with { ShowHelp = true } },
     };

@@ -6,6 +6,7 @@ using Errata.Engine.Input;
 using Errata.Engine.Physics;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
+using Errata.Engine.Story;
 
 namespace Errata.Game.Tests.Player;
 
@@ -27,7 +28,7 @@ public sealed class MeadowTests : IDisposable
     }
 
     [Fact]
-    public void The_hero_walks_from_grass_to_stone_and_greets_the_villager()
+    public void The_hero_walks_from_grass_to_stone_and_starts_talking_to_the_villager()
     {
         PhysicsSettings.LoadFrom(library);
         using var log = Log.Capture();
@@ -74,6 +75,7 @@ public sealed class MeadowTests : IDisposable
         world.Facility<InputHub>().Queue(keyboard, "e", new Vector2(1, 0));
         Step(2);
 
-        Assert.Equal(["[Info] FollowController on 'Companion'", "[Info] 你好，旅行者！"], log.Lines);
+        Assert.True(world.FindEntity("Flowchart")!.Get<Flowchart>()!.FindBlock("Villager")!.IsExecuting);
+        Assert.Equal(["[Info] FollowController on 'Companion'"], log.Lines);
     }
 }
