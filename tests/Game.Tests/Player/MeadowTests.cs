@@ -6,6 +6,7 @@ using Errata.Engine.Input;
 using Errata.Engine.Physics;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
+using Errata.Engine.Story;
 
 namespace Errata.Game.Tests.Player;
 
@@ -29,12 +30,14 @@ public sealed class MeadowTests : IDisposable
     }
 
     [Fact]
-    public void The_hero_walks_from_grass_to_stone_and_greets_the_villager()
+    public void The_hero_walks_from_grass_to_stone_and_starts_talking_to_the_villager()
     {
         PhysicsSettings.LoadFrom(library);
         using var log = Log.Capture();
         var world = new World();
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
+        // The intro has been seen, so its trigger on the path stays out of the walk.
+        world.Facility<Storage>().Settings.SetInt("Meadow.Intro", 1);
         var keyboard = world.Facility<InputHub>().Connect(DeviceKind.Keyboard);
         var director = world.Facility<SceneDirector>();
         director.Use(library);
@@ -82,8 +85,9 @@ public sealed class MeadowTests : IDisposable
                 // At start: the scene loader's load request (no save yet), the restart button, then the
                 // Meadow loaded: the load request, the hero placed at the start, the save.
                 $"[Info] Load from {saves}", "[Info] 重启按钮事件已绑定", $"[Info] Load from {saves}", "[Info] (-5, -2, 0)", $"[Info] Saved to {saves}",
-                "[Info] FollowController on 'Companion'", "[Info] 你好，旅行者！",
+                "[Info] FollowController on 'Companion'",
             ],
             log.Lines);
+        Assert.True(world.FindEntity("Flowchart")!.Get<Flowchart>()!.FindBlock("Villager")!.IsExecuting);
     }
 }
