@@ -15,55 +15,25 @@ namespace Errata.Game.Tests.UI;
 /// would: positions are window pixels from the bottom-left corner.
 public sealed class ShippedInterfaceTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-interface-" + Guid.NewGuid().ToString("N"));
-    private readonly ContentLibrary library = ShippedContent.NewLibrary();
-    private readonly World world = new();
-    private readonly InputHub hub;
-    private readonly InputDevice mouse;
+    private readonly ShippedGame game = new ShippedGame().Start();
 
-    public ShippedInterfaceTests()
-    {
-        PhysicsSettings.LoadFrom(library);
-        world.Facility<Storage>().Use(new StoragePaths(folder, folder));
-        hub = world.Facility<InputHub>();
-        mouse = hub.Connect(DeviceKind.Mouse);
-        hub.Connect(DeviceKind.Keyboard);
-        hub.Queue(mouse, "position", new Vector2(640, 700));
-        var director = world.Facility<SceneDirector>();
-        director.Use(library);
-        director.Load(library.FindScene("Persistent")!);
-        Step(60);
-    }
+    public void Dispose() => game.Dispose();
 
-    public void Dispose()
-    {
-        GameInput.Instance = null;
-        GameManager.instance = null;
-        AudioClipManager.instance = null;
-        ShowCorona.instance = null;
-        SaveFactory.instance = null;
-        SceneLoader.instance = null;
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    private World world => game.World;
 
-    private void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++) world.Step(1f / 60);
-    }
+    private ContentLibrary library => game.Library;
 
-    private void MouseTo(float x, float y)
-    {
-        hub.Queue(mouse, "position", new Vector2(x, y));
-        Step(1);
-    }
+    private InputHub hub => game.Hub;
 
-    private void MouseButton(bool down)
-    {
-        hub.Queue(mouse, "leftButton", down ? 1f : 0f);
-        Step(1);
-    }
+    private void Step(int frames) => game.Step(frames);
 
-    private Entity Hero => world.FindEntity("MainPlayer")!;
+    private void MouseTo(float x, float y) => game.MouseTo(x, y);
+
+    private void MouseButton(bool down) => game.MouseButton(down);
+
+    private void Click(float x, float y) => game.Click(x, y);
+
+    private Entity Hero => game.Hero;
 
     [Fact]
     public void Dragging_the_joystick_walks_the_hero_and_letting_go_stops_it()
@@ -86,7 +56,7 @@ public sealed class ShippedInterfaceTests : IDisposable
     [Fact]
     public void Holding_the_restart_button_three_seconds_deletes_the_save_and_asks_to_start_again()
     {
-        var saves = Path.Combine(folder, "SaveData");
+        var saves = Path.Combine(game.DataFolder, "SaveData");
         Assert.True(File.Exists(Path.Combine(saves, "data.sav")));
         var tip = world.FindEntity("RestartTip", includeInactive: true)!;
         Assert.False(tip.ActiveSelf);
@@ -139,15 +109,8 @@ public sealed class ShippedInterfaceTests : IDisposable
     [Fact]
     public void Escape_opens_the_settings_and_the_arrows_set_the_music_volume()
     {
-        var keyboard = hub.Devices.First(d => d.Kind == DeviceKind.Keyboard);
         var settings = world.FindEntity("Settings")!;
-        void Tap(string key)
-        {
-            hub.Queue(keyboard, key, 1f);
-            Step(1);
-            hub.Queue(keyboard, key, 0f);
-            Step(1);
-        }
+        var Tap = game.Tap;
 
         Tap("escape");
         Assert.True(settings.Get<BasePanel>()!.IsOpen());
@@ -204,10 +167,4 @@ public sealed class ShippedInterfaceTests : IDisposable
         Assert.True(Hero.Transform.Position.Y > startY, "the hidden action button still jumps");
     }
 
-    private void Click(float x, float y)
-    {
-        MouseTo(x, y);
-        MouseButton(down: true);
-        MouseButton(down: false);
-    }
 }

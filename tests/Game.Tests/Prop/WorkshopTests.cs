@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Errata.Game.Tests.Prop;
+
+/// The shipped Workshop draft: its floor lever opens the wooden door to the save stone, and the
+/// state rides on the lever channel, so the game manager remembers it.
+public sealed class WorkshopTests : IDisposable
+{
+    private readonly ShippedGame game = new ShippedGame().Start();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void Pulling_the_lever_opens_the_door_and_lets_the_hero_walk_to_the_save_stone()
+    {
+        game.GoTo("Workshop", new Vector2(1.3f, -2));
+        var door = game.World.FindEntity("Door", includeInactive: true)!;
+        Assert.True(door.ActiveSelf);
+
+        // Shut, the door stops the hero walking west.
+        game.Hold("a", true);
+        game.Step(90);
+        game.Hold("a", false);
+        Assert.True(game.Hero.Transform.Position.X > -3f, $"the hero passed the shut door to {game.Hero.Transform.Position}");
+
+        game.GoTo("Workshop", new Vector2(1.3f, -2));
+        game.Tap("e");
+        Assert.False(game.World.FindEntity("Door", includeInactive: true)!.ActiveSelf);
+        Assert.True(GameManager.instance!.leverIsOn);
+
+        game.Hold("a", true);
+        game.Step(90);
+        game.Hold("a", false);
+        Assert.True(game.Hero.Transform.Position.X < -5f, $"the hero stopped at {game.Hero.Transform.Position}");
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Errata.Engine.Content;
+using Errata.Engine.Core;
+using Errata.Engine.Input;
+using Errata.Engine.Physics;
+using Errata.Engine.Scenes;
+using Errata.Engine.Storage;
+
+namespace Errata.Game.Tests;
+
+/// The game as shipped, started headless as the host starts it (the persistent scene, whose scene
+/// loader opens the Meadow), with a keyboard and a mouse to play it and its own content library
+/// (channel assets are shared by every world loaded from one library) and storage folder. Disposing
+/// it forgets the game's singletons, so the next test's world starts clean.
+public sealed class ShippedGame : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-game-" + Guid.NewGuid().ToString("N"));
+
+    public ShippedGame()
+    {
+        ForgetSingletons();
+        PhysicsSettings.LoadFrom(Library);
+        World.Facility<Storage>().Use(new StoragePaths(Path.Combine(folder, "config"), DataFolder));
+        Hub = World.Facility<InputHub>();
+        Keyboard = Hub.Connect(DeviceKind.Keyboard);
+        Mouse = Hub.Connect(DeviceKind.Mouse);
+        Hub.Queue(Mouse, "position", new Vector2(640, 700));
+    }
+
+    public ContentLibrary Library { get; } = ShippedContent.NewLibrary();
+
+    public World World { get; } = new();
+
+    public InputHub Hub { get; }
+
+    public InputDevice Keyboard { get; }
+
+    public InputDevice Mouse { get; }
+
+    public SettingsStore Settings => World.Facility<Storage>().Settings;
+
+    /// The data folder, where the save folder goes.
+    public string DataFolder => Path.Combine(folder, "data");
+
+    public Entity Hero => World.FindEntity("MainPlayer")!;
+
+    /// Loads the persistent scene and runs a second of frames, by which the first level stands.
+    public ShippedGame Start()
+    {
+        var director = World.Facility<SceneDirector>();
+        director.Use(Library);
+        director.Load(Library.FindScene("Persistent")!);
+        Step(60);
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) World.Step(FrameSeconds);
+    }
+
+    public void Hold(string key, bool down) => Hub.Queue(Keyboard, key, down ? 1f : 0f);
+
+    /// Presses a key for one frame and lets it go for one.
+    public void Tap(string key)
+    {
+        Hold(key, true);
+        Step();
+        Hold(key, false);
+        Step();
+    }
+
+    public void MouseTo(float x, float y)
+    {
+        Hub.Queue(Mouse, "position", new Vector2(x, y));
+        Step();
+    }
+
+    public void MouseButton(bool down)
+    {
+        Hub.Queue(Mouse, "leftButton", down ? 1f : 0f);
+        Step();
+    }
+
+    public void Click(float x, float y)
+    {
+        MouseTo(x, y);
+        MouseButton(down: true);
+        MouseButton(down: false);
+    }
+
+    /// Asks the scene loader for a level, arriving at a point, and runs the change to its end.
+    public void GoTo(string level, Vector2 arrival)
+    {
+        SceneLoader.instance!.OnLoadRequestEvent(Library.LoadAsset<GameScene_SO>($"scenes/{level}")!, new Vector3(arrival, 0), false);
+        for (var i = 0; i < 300 && SceneLoader.instance.IsLoading; i++) Step();
+        Step(10);
+    }
+
+    public void Dispose()
+    {
+        ForgetSingletons();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private static void ForgetSingletons()
+    {
+        GameInput.Instance = null;
+        GameManager.instance = null;
+        AudioClipManager.instance = null;
+        ShowCorona.instance = null;
+        SaveFactory.instance = null;
+        SceneLoader.instance = null;
+    }
+}
