@@ -39,13 +39,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private KeyboardState previousKeys;
     private Point windowedSize = new(ReferenceWidth, ReferenceHeight);
 
-    public DesktopGame(World world, HostOptions options, IReadOnlyList<FontFace> fonts, HostInputFeed input)
+    public DesktopGame(World world, HostOptions options, IReadOnlyList<FontFace> fonts, HostInputFeed input, Func<bool>? relaunch = null)
     {
         this.world = world;
         this.options = options;
         this.fonts = fonts;
         this.input = input;
-        driver = new FrameDriver(world, options.Frames, options.ScreenshotFrame);
+        driver = new FrameDriver(world, options.Frames, options.ScreenshotFrame, relaunch);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = ReferenceWidth,

@@ -6,13 +6,14 @@ using Errata.Engine.Diagnostics;
 namespace Errata.Desktop;
 
 /// Runs the world with no window, no GPU and no sound: frames of a fixed length back to back, as
-/// fast as the machine allows, until --frames have run or the process is interrupted.
+/// fast as the machine allows, until --frames have run, the game quits or is started again
+/// (<paramref name="relaunch"/>, see <see cref="FrameDriver"/>), or the process is interrupted.
 internal static class HeadlessRun
 {
-    public static int Run(World world, HostOptions options)
+    public static int Run(World world, HostOptions options, Func<bool>? relaunch = null)
     {
         var frameSeconds = options.FrameSeconds ?? HostOptions.DefaultHeadlessFrameSeconds;
-        var driver = new FrameDriver(world, options.Frames);
+        var driver = new FrameDriver(world, options.Frames, relaunch: relaunch);
         var interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

@@ -68,10 +68,10 @@ public static class Program
                 return 2;
             }
         }
-        return Start(options, output, replay);
+        return Start(options, args, output, replay);
     }
 
-    private static int Start(HostOptions options, TextWriter output, InputReplay? replay)
+    private static int Start(HostOptions options, IReadOnlyList<string> args, TextWriter output, InputReplay? replay)
     {
         StoragePaths folders;
         try
@@ -103,6 +103,7 @@ public static class Program
         if (options.CheckContent) return CheckContent(library, contentRoot, output);
 
         var world = new World();
+        world.Facility<LaunchOptions>().NewGame = options.NewGame;
         physics.ApplyTo(world);
         world.Facility<DrawList>().Use(RenderingSettings.ReadFrom(library));
         if (options.SafeArea is { } safeArea) world.Facility<UiScreen>().SafeArea = safeArea;
@@ -131,7 +132,8 @@ public static class Program
         }
         try
         {
-            return options.Headless ? HeadlessRun.Run(world, options) : RunWindow(world, options, input);
+            var relaunch = new ProgramRelauncher(storage.Settings, args).Relaunch;
+            return options.Headless ? HeadlessRun.Run(world, options, relaunch) : RunWindow(world, options, input, relaunch);
         }
         finally
         {
@@ -139,7 +141,7 @@ public static class Program
         }
     }
 
-    private static int RunWindow(World world, HostOptions options, HostInputFeed input)
+    private static int RunWindow(World world, HostOptions options, HostInputFeed input, Func<bool> relaunch)
     {
         if (OperatingSystem.IsLinux() && NoDisplay(Environment.GetEnvironmentVariable))
         {
@@ -151,7 +153,7 @@ public static class Program
         if (fonts.Count > 0) Log.Info($"fonts: {string.Join(", ", fonts)}");
         try
         {
-            using var game = new DesktopGame(world, options, fonts, input);
+            using var game = new DesktopGame(world, options, fonts, input, relaunch);
             game.Run();
             return game.ExitCode;
         }

@@ -31,6 +31,9 @@ public static class HostCommandLine
                               then last --dt (default 1/60 s) of game time
           --replay FILE       feed the input recorded in FILE instead of the devices, with
                               its frame length, for as many frames as it holds (or --frames)
+          --new-game          start a new game in the new-game scene: the save is neither
+                              loaded nor written around scene changes, and the settings
+                              (story progress, key bindings) are cleared
           --check-content     check every content file, print the problems, exit 0 or 1
           --version           print the version and exit
           --help              print this help and exit
@@ -58,6 +61,7 @@ public static class HostCommandLine
                 {
                     "--headless" => options with { Headless = true },
                     "--check-content" => options with { CheckContent = true },
+                    "--new-game" => options with { NewGame = true },
                     "--version" => options with { ShowVersion = true },
                     _ => options with { ShowHelp = true },
                 };
@@ -122,7 +126,7 @@ public static class HostCommandLine
         or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file" or "--record" or "--replay"
         or "--safe-area";
 
-    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--version" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--new-game" or "--version" or "--help";
 
     private static bool TryArea(string text, out ScreenRect area)
     {

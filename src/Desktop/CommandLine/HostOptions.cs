@@ -45,6 +45,9 @@ public sealed record HostOptions
     /// A recording fed to the game instead of the devices.
     public string? ReplayPath { get; init; }
 
+    /// Start a new game: the scene loader's new-game mode instead of continuing the save.
+    public bool NewGame { get; init; }
+
     public bool CheckContent { get; init; }
 
     public bool ShowVersion { get; init; }

@@ -30,6 +30,7 @@ public class HostCommandLineTests
         { ["--headless", "--replay=session.txt", "--frames", "30"], Defaults with { Headless = true, ReplayPath = "session.txt", Frames = 30 } },
         { ["--safe-area", "0,40,1280,640"], Defaults with { SafeArea = new ScreenRect(0, 40, 1280, 640) } },
         { ["--safe-area=-8,0.5,100,50"], Defaults with { SafeArea = new ScreenRect(-8, 0.5f, 100, 50) } },
+        { ["--new-game", "--headless"], Defaults with { NewGame = true, Headless = true } },
         { ["--version"], Defaults with { ShowVersion = true } },
         { ["--help"], Defaults with { ShowHelp = true } },
     };
@@ -66,6 +67,7 @@ public class HostCommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--frames 1 --frames 2", "--frames is given twice")]
     [InlineData("--headless --headless", "--headless is given twice")]
+    [InlineData("--new-game=yes", "--new-game takes no value")]
     [InlineData("--screenshot a.png", "--screenshot needs --at FRAME")]
     [InlineData("--at 5", "--at needs --screenshot PATH")]
     [InlineData("--headless --screenshot a.png --at 1", "--screenshot needs a window; it cannot be used with --headless")]

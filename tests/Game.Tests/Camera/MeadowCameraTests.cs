@@ -24,6 +24,8 @@ public sealed class MeadowCameraTests : IDisposable
         GameInput.Instance = null;
         GameManager.instance = null;
         AudioClipManager.instance = null;
+        SaveFactory.instance = null;
+        SceneLoader.instance = null;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 

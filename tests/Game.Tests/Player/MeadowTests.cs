@@ -9,8 +9,8 @@ using Errata.Engine.Storage;
 
 namespace Errata.Game.Tests.Player;
 
-/// The draft meadow level as shipped, loaded beside the persistent scene as at start: the hero
-/// template lands on grass, walks onto stone with the stone footsteps with the companion walking its
+/// The draft meadow level as shipped, loaded by the scene loader beside the persistent scene as at
+/// start: the hero lands on grass, walks onto stone with the stone footsteps with the companion walking its
 /// path 30 steps behind, and talks to the villager with the interact key.
 public sealed class MeadowTests : IDisposable
 {
@@ -23,6 +23,10 @@ public sealed class MeadowTests : IDisposable
     {
         GameInput.Instance = null;
         GameManager.instance = null;
+        SaveFactory.instance = null;
+        SceneLoader.instance = null;
+        SkillActionManager.Instance = null;
+        ShowCorona.instance = null;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
@@ -74,6 +78,18 @@ public sealed class MeadowTests : IDisposable
         world.Facility<InputHub>().Queue(keyboard, "e", new Vector2(1, 0));
         Step(2);
 
-        Assert.Equal(["[Info] FollowController on 'Companion'", "[Info] 你好，旅行者！"], log.Lines);
+        var saves = Path.Combine(folder, "SaveData");
+        Assert.Equal(
+            [
+                // At start: the scene loader's load request (no save yet), the restart button, the
+                // skill manager with no skills yet and every wheel slot hidden, then the Meadow
+                // loaded: the load request, the hero placed at the start, the save.
+                $"[Info] Load from {saves}", "[Info] 重启按钮事件已绑定",
+                "[Info] 已收集到 0 个技能", "[Info] 按钮事件绑定完成",
+                .. Enumerable.Range(1, 6).Select(slot => $"[Info] 按钮 Slot{slot} 已隐藏，无技能分配"),
+                $"[Info] Load from {saves}", "[Info] (-5, -2, 0)", $"[Info] Saved to {saves}",
+                "[Info] FollowController on 'Companion'", "[Info] 你好，旅行者！",
+            ],
+            log.Lines);
     }
 }

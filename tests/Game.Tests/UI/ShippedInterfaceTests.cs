@@ -41,6 +41,8 @@ public sealed class ShippedInterfaceTests : IDisposable
         GameManager.instance = null;
         AudioClipManager.instance = null;
         ShowCorona.instance = null;
+        SaveFactory.instance = null;
+        SceneLoader.instance = null;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
@@ -79,6 +81,28 @@ public sealed class ShippedInterfaceTests : IDisposable
         var stoppedAt = Hero.Transform.Position.X;
         Step(30);
         Assert.Equal(stoppedAt, Hero.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void Holding_the_restart_button_three_seconds_deletes_the_save_and_asks_to_start_again()
+    {
+        var saves = Path.Combine(folder, "SaveData");
+        Assert.True(File.Exists(Path.Combine(saves, "data.sav")));
+        var tip = world.FindEntity("RestartTip", includeInactive: true)!;
+        Assert.False(tip.ActiveSelf);
+        using var log = Log.Capture();
+
+        MouseTo(1224, 664);
+        MouseButton(down: true);
+        Assert.True(tip.ActiveSelf);
+        Step(90);
+        Assert.Equal("长按等待... (2s)", tip.Get<TextLabel>()!.Text);
+        Step(93);
+
+        Assert.Equal("正在重启... (1)", tip.Get<TextLabel>()!.Text);
+        Assert.False(Directory.Exists(saves));
+        Assert.True(world.Facility<RelaunchRequest>().IsRequested);
+        Assert.Equal(["[Info] 开始长按重启按钮", "[Info] 存档数据已删除"], log.Lines);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public abstract class FollowRecorder : Component
             Log.Warning($"{GetType().Name} on '{Entity.Name}': the follower on its own entity cannot follow it; nothing changes");
             return;
         }
-        if (followController is null)
+        if (!followController.IsAlive())
         {
             follower.Entity.Layer = Entity.Layer;
             Adopt(follower);
@@ -84,7 +84,11 @@ public abstract class FollowRecorder : Component
 
     public void RemoveFollow()
     {
-        if (followController is null) return;
+        if (!followController.IsAlive())
+        {
+            followController = null;
+            return;
+        }
         if (followController.Entity.Get<InputRecorder>() is { followController: not null } next)
         {
             next.RemoveFollow();

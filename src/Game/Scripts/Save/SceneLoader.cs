@@ -1,0 +1,266 @@
+using System.Numerics;
+using Errata.Engine.Assets;
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using Errata.Engine.Scenes;
+using Errata.Engine.Storage;
+
+namespace Errata.Game;
+
+/// The one component that changes the level scene, reachable through <see cref="instance"/>. The
+/// persistent scene it sits in stays loaded for the whole run; one level scene at a time is loaded
+/// additively beside it and unloaded at the next change.
+///
+/// A scene change (<see cref="OnLoadRequestEvent"/>, heard on the transition channel) runs:
+///   take control from the hero; [a level is current:] fade to black (when the request fades),
+///   request a save, wait <see cref="fadeDuration"/>, unload the current level; load the requested
+///   level; once loaded: it becomes <see cref="currentScene"/>, request a load, teleport the hero
+///   to <see cref="posToGo"/>, fade back (when the request fades), give control back, request a save.
+/// The very first load has no current level, so it starts loading at once. In new-game mode no save
+/// or load is requested around a change. A request while a change or an in-scene teleport runs
+/// (<see cref="isLoading"/>) is dropped without a word. Requests the loader makes itself (start,
+/// new game, before-boss, its own load) reach no other listener of the transition channel.
+/// - Created: a live loader made earlier stops listening at once and its entity is destroyed at the
+///   end of the frame; this one becomes <see cref="instance"/>. A run launched as a new game
+///   (<see cref="LaunchOptions.NewGame"/>) switches on <see cref="isNewGame"/> and switches off
+///   <see cref="loadSceneOnStart"/>, so it starts in the new-game scene with nothing loaded.
+/// - Enabled: subscribes to the transition and before-boss channels and registers with the save
+///   factory; then, with <see cref="loadSceneOnStart"/>, requests a load (which may already start the
+///   saved scene) and the start scene; in new-game mode, the new-game scene, then clears the settings
+///   store. Disabled: unsubscribes and leaves the save factory.
+/// - Savable: stores the current scene and the latest arrival position (under the hero's data id);
+///   loading takes the saved position together with the saved scene only when that scene is known,
+///   and then requests it (dropped while a change runs). An unknown saved scene is logged by the
+///   descriptor and the start scene and position stay.
+/// A listener that throws is logged and the change goes on, so control always comes back.
+public sealed class SceneLoader : Component, ISavable
+{
+    public static SceneLoader? instance;
+
+    public VoidEvent_SO? LoadDataEvent;
+    public VoidEvent_SO? SaveDataEvent;
+    public SceneLoadEvent_SO? sceneLoadEvent;
+    public FadeEvent_SO? fadeEvent;
+
+    /// Arrival position of the latest accepted request; the content's value is the start position.
+    public Vector3 posToGo;
+
+    /// Scene of the latest accepted request; the content's value is the start scene.
+    public GameScene_SO? sceneToLoad;
+
+    /// Seconds of each fade and of the wait before unloading or teleporting.
+    public float fadeDuration = 0.5f;
+
+    /// The hero's data component; its data id keys the saved position.
+    public PlayerData? playerData;
+
+    public VoidEvent_SO? OverrideControlEvent_SO;
+    public VoidEvent_SO? RegainControlEvent_SO;
+    public Vector3Event_SO? TeleportEvent_SO;
+
+    public bool loadSceneOnStart = true;
+
+    /// Every launch is a new game: start in the new-game scene, clear the settings store, and never
+    /// request a save or a load around scene changes.
+    public bool isNewGame;
+
+    public GameScene_SO? NewGameScene;
+    public Vector3 NewGamePos;
+    public Vector3 beforeBossPosToGo;
+    public GameScene_SO? beforeBossSceneToLoad;
+    public VoidEvent_SO? goTOBeforeBossEvent_SO;
+
+    /// The level scene now loaded; none until the first load completes.
+    public GameScene_SO? currentScene;
+
+    /// Fade flag of the latest accepted request.
+    internal bool isFade;
+
+    /// True from an accepted request (or the start of an in-scene teleport) until the hero has been
+    /// placed and control given back.
+    internal bool isLoading;
+
+    /// The loaded scene made from <see cref="currentScene"/>; none when its load failed.
+    private Scene? loadedScene;
+
+    private SceneDirector Director => World!.Facility<SceneDirector>();
+
+    /// The name of <see cref="currentScene"/>, or of <see cref="sceneToLoad"/> while there is none.
+    public string SceneName => (currentScene ?? sceneToLoad)?.Name ?? "";
+
+    /// Whether a scene change or an in-scene teleport runs (<see cref="isLoading"/>).
+    public bool IsLoading => isLoading;
+
+    protected override void OnCreated()
+    {
+        if (instance.IsAlive() && instance != this)
+        {
+            var previous = instance;
+            previous.Enabled = false;
+            previous.World?.Destroy(previous.Entity);
+        }
+        instance = this;
+        if (World!.Facility<LaunchOptions>().NewGame)
+        {
+            isNewGame = true;
+            loadSceneOnStart = false;
+        }
+        if (playerData is null) Log.Warning($"SceneLoader on '{Entity.Name}': playerData has no PlayerData; the hero's arrival position is neither saved nor loaded");
+        if (Entity.Get<DataId>() is null) Log.Warning($"SceneLoader on '{Entity.Name}': the entity has no DataId; its data id is empty");
+    }
+
+    protected override void OnEnabled()
+    {
+        if (sceneLoadEvent is not null) sceneLoadEvent.LoadRequestEvent += OnLoadRequestEvent;
+        if (goTOBeforeBossEvent_SO is not null) goTOBeforeBossEvent_SO.OnEventRaised += OnGoTOBeforeBossEvent;
+        ((ISavable)this).RegisterSaveData();
+        if (loadSceneOnStart)
+        {
+            Raise(LoadDataEvent);
+            OnLoadRequestEvent(sceneToLoad, posToGo, true);
+        }
+        if (isNewGame)
+        {
+            OnLoadRequestEvent(NewGameScene, NewGamePos, true);
+            var storage = World!.Facility<Storage>();
+            if (storage.IsConfigured) storage.Settings.DeleteAll();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (sceneLoadEvent is not null) sceneLoadEvent.LoadRequestEvent -= OnLoadRequestEvent;
+        if (goTOBeforeBossEvent_SO is not null) goTOBeforeBossEvent_SO.OnEventRaised -= OnGoTOBeforeBossEvent;
+        ((ISavable)this).UnregisterSaveData();
+    }
+
+    /// Requests a change to <paramref name="scene"/>, arriving at <paramref name="pos"/>; dropped
+    /// while a change or a teleport runs. A request naming no scene is logged and ignored.
+    public void OnLoadRequestEvent(GameScene_SO? scene, Vector3 pos, bool fade)
+    {
+        if (isLoading) return;
+        if (scene is null)
+        {
+            Log.Warning($"SceneLoader on '{Entity.Name}': a scene change was asked for no scene; it is ignored");
+            return;
+        }
+        sceneToLoad = scene;
+        isLoading = true;
+        posToGo = pos;
+        isFade = fade;
+        Raise(OverrideControlEvent_SO);
+        if (currentScene is not null) StartRoutine(UnloadThenLoad());
+        else StartLoading();
+    }
+
+    /// Starts <see cref="TeleportInScene"/> on this loader.
+    public void TeleportTo(Vector3 pos, bool isFade) => StartRoutine(TeleportInScene(pos, isFade));
+
+    /// Moves the hero inside the current level: fade to black (when <paramref name="isFade"/>), take
+    /// control, wait <see cref="fadeDuration"/>, teleport, fade back, give control back. It does not
+    /// look at <see cref="isLoading"/>, requests no save or load and leaves <see cref="posToGo"/>.
+    public IEnumerator<Wait> TeleportInScene(Vector3 pos, bool isFade)
+    {
+        if (isFade) FadeToBlack();
+        isLoading = true;
+        Raise(OverrideControlEvent_SO);
+        yield return Wait.Seconds(fadeDuration);
+        RaiseTeleport(pos);
+        if (isFade) FadeBack();
+        isLoading = false;
+        Raise(RegainControlEvent_SO);
+    }
+
+    public Vector3 GetPosToGo() => posToGo;
+
+    /// To the point before the boss: an in-scene teleport when the current level is that scene,
+    /// otherwise a scene change. Descriptors are compared by the scene they name, so the scene
+    /// restored from the save counts as the same scene as its asset.
+    public void OnGoTOBeforeBossEvent()
+    {
+        if (beforeBossSceneToLoad?.sceneAsset is { } boss && boss == currentScene?.sceneAsset)
+            StartRoutine(TeleportInScene(beforeBossPosToGo, true));
+        else OnLoadRequestEvent(beforeBossSceneToLoad, beforeBossPosToGo, true);
+    }
+
+    public string GetDataID() => Entity.Get<DataId>()?.id ?? "";
+
+    public void SaveToData(GameData data)
+    {
+        data.SaveGameScene(currentScene);
+        if (playerData is not null) data.characterPosDic.AddOrUpdate(playerData.GetDataID(), new SerializedVector3(posToGo));
+    }
+
+    public void LoadFromData(GameData data)
+    {
+        var descriptor = data.LoadGameScene(Director.Library?.KnownScenes ?? []);
+        if (descriptor.sceneAsset is not null)
+        {
+            if (playerData is not null && data.characterPosDic.TryGetValue(playerData.GetDataID(), out var saved)) posToGo = saved.ToVector3();
+            sceneToLoad = descriptor;
+        }
+        OnLoadRequestEvent(sceneToLoad, posToGo, true);
+    }
+
+    private IEnumerator<Wait> UnloadThenLoad()
+    {
+        if (isFade) FadeToBlack();
+        if (!isNewGame) Raise(SaveDataEvent);
+        yield return Wait.Seconds(fadeDuration);
+        if (loadedScene is { IsLoaded: true } scene)
+        {
+            loadedScene = null;
+            yield return Wait.For(Director.UnloadAsync(scene));
+        }
+        StartLoading();
+    }
+
+    private void StartLoading() => Director.LoadAsync(sceneToLoad!.sceneAsset, SceneLoadMode.Additive).Completed += FinishLoading;
+
+    /// Runs whatever the load's outcome: a level that failed to load still counts as current.
+    private void FinishLoading(SceneOperation operation)
+    {
+        if (IsDestroyed) return;
+        loadedScene = operation.Scene;
+        currentScene = sceneToLoad;
+        if (!isNewGame) Raise(LoadDataEvent);
+        RaiseTeleport(posToGo);
+        if (isFade) FadeBack();
+        isLoading = false;
+        Raise(RegainControlEvent_SO);
+        if (!isNewGame) Raise(SaveDataEvent);
+    }
+
+    private void FadeToBlack()
+    {
+        if (fadeEvent is { } fade) Guarded(fade, () => fade.FadeIn(fadeDuration));
+    }
+
+    private void FadeBack()
+    {
+        if (fadeEvent is { } fade) Guarded(fade, () => fade.FadeOut(fadeDuration));
+    }
+
+    private void RaiseTeleport(Vector3 pos)
+    {
+        if (TeleportEvent_SO is { } teleport) Guarded(teleport, () => teleport.RaiseEvent(pos));
+    }
+
+    private void Raise(VoidEvent_SO? channel)
+    {
+        if (channel is not null) Guarded(channel, channel.RaiseEvent);
+    }
+
+    /// A listener that throws is logged; the raise's other listeners after it miss this raise.
+    private void Guarded(DataAsset channel, Action raise)
+    {
+        try
+        {
+            raise();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"SceneLoader on '{Entity.Name}': a listener of {channel.Name} threw ({e.GetType().Name}: {e.Message}); the scene change goes on");
+        }
+    }
+}

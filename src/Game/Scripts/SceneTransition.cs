@@ -1,0 +1,33 @@
+using System.Numerics;
+using Errata.Engine.Content;
+using Errata.Engine.Diagnostics;
+
+namespace Errata.Game;
+
+/// A door to another level: when the hero enters its region it raises the transition channel with
+/// <see cref="sceneToGo"/>, the arrival position <see cref="positionToGo"/> and fade on. The scene
+/// loader drops the request while a change runs, so lingering in the region changes nothing; the
+/// channel's other listeners still hear it. A door without a scene is reported by the content
+/// check and at run time does nothing.
+public sealed class SceneTransition : TriggerArea, ICheckedContent
+{
+    public GameScene_SO? sceneToGo;
+    public Vector3 positionToGo;
+    public SceneLoadEvent_SO? sceneLoadEvent;
+
+    public override void TriggerAction()
+    {
+        if (sceneToGo is null)
+        {
+            Log.Warning($"SceneTransition on '{Entity.Name}': sceneToGo has no scene; entering it changes nothing");
+            return;
+        }
+        sceneLoadEvent?.RaiseLoadRequestEvent(sceneToGo, positionToGo, true);
+    }
+
+    void ICheckedContent.CheckContent(IContentCheck check)
+    {
+        if (sceneToGo is null) check.Problem("SceneTransition needs sceneToGo: the scene the door leads to");
+        if (sceneLoadEvent is null) check.Problem("SceneTransition needs sceneLoadEvent: the channel the scene loader hears");
+    }
+}

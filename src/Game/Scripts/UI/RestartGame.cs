@@ -1,0 +1,159 @@
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using Errata.Engine.Storage;
+using Errata.Engine.UI;
+
+namespace Errata.Game;
+
+/// A restart behind a long press: the player holds <see cref="restartButton"/> for
+/// <see cref="holdDuration"/> seconds of game time while <see cref="holdTipText"/> counts the
+/// seconds down, a restart count of three frames follows, then <see cref="onRestart"/> runs. It also
+/// offers the restart itself (<see cref="ExecuteRestart"/>): delete the save folder, then start the
+/// application again.
+/// - First frame: without a button set, takes the button on its own entity; with one, appends
+///   pointer down (press), up and exit (release) entries to the pointer event trigger on the
+///   button's entity (adding one when missing) and logs "重启按钮事件已绑定". The button's click is
+///   not used.
+/// - Press: restarts the timing from now and shows "长按重启中..."; every later frame of the hold the
+///   tip reads "长按等待... (Ns)", N the seconds left rounded up. Release (up, or the pointer sliding
+///   off) stops the timing and hides the tip; it does not stop a count already begun.
+/// - Held to the end: the tip reads "正在重启... (3)", "(2)", "(1)" on three frames, then
+///   <see cref="onRestart"/> runs on the next one.
+/// Without a tip label the tips are skipped and the timing is the same. Destroying the component
+/// stops the hold and takes its entries off the button. Deleting the save folder and restarting log their failures and the game goes on.
+public sealed class RestartGame : Component
+{
+    private const string SaveFolderName = "SaveData";
+
+    public Button? restartButton;
+    public float holdDuration = 3f;
+    public TextLabel? holdTipText;
+    internal bool isHolding;
+    internal float holdStartTime;
+    public CallbackList onRestart = new();
+
+    private RoutineHandle? holdCheck;
+
+    /// The pointer event trigger holding this component's entries, and the entries, so a destroyed
+    /// component leaves no calls behind on a button that outlives it.
+    private PointerEventTrigger? boundTrigger;
+    private readonly List<PointerTriggerEntry> boundEntries = [];
+
+    protected override void OnFirstFrame()
+    {
+        restartButton ??= Entity.Get<Button>();
+        if (restartButton is null) return;
+        AddHoldDetection(restartButton.Entity);
+        Log.Info("重启按钮事件已绑定");
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopRoutine(holdCheck);
+        if (boundTrigger is not null) boundTrigger.Entries.RemoveAll(boundEntries.Contains);
+        boundEntries.Clear();
+    }
+
+    private void AddHoldDetection(Entity button)
+    {
+        boundTrigger = button.Get<PointerEventTrigger>() ?? button.Add<PointerEventTrigger>();
+        boundEntries.Add(boundTrigger.AddEntry(PointerEventKind.Down, _ => OnRestartButtonPress()));
+        boundEntries.Add(boundTrigger.AddEntry(PointerEventKind.Up, _ => OnRestartButtonRelease()));
+        boundEntries.Add(boundTrigger.AddEntry(PointerEventKind.Exit, _ => OnRestartButtonRelease()));
+    }
+
+    public void OnRestartButtonPress()
+    {
+        isHolding = true;
+        holdStartTime = World!.Clock.Time;
+        StopRoutine(holdCheck);
+        holdCheck = StartRoutine(CheckHoldDuration());
+        if (holdTipText is not null)
+        {
+            holdTipText.Text = "长按重启中...";
+            holdTipText.Entity.SetActive(true);
+        }
+        Log.Info("开始长按重启按钮");
+    }
+
+    public void OnRestartButtonRelease()
+    {
+        isHolding = false;
+        StopRoutine(holdCheck);
+        holdCheck = null;
+        holdTipText?.Entity.SetActive(false);
+        Log.Info("释放重启按钮");
+    }
+
+    public IEnumerator<Wait> CheckHoldDuration()
+    {
+        while (isHolding)
+        {
+            var elapsed = World!.Clock.Time - holdStartTime;
+            if (holdTipText is not null)
+            {
+                var remaining = (int)MathF.Ceiling(holdDuration - elapsed);
+                if (remaining > 0) holdTipText.Text = $"长按等待... ({remaining}s)";
+            }
+            if (elapsed >= holdDuration)
+            {
+                isHolding = false;
+                StartRoutine(CountdownAndRestart());
+                yield break;
+            }
+            yield return Wait.Frame;
+        }
+    }
+
+    public IEnumerator<Wait> CountdownAndRestart()
+    {
+        for (var i = 3; i > 0; i--)
+        {
+            if (holdTipText is not null) holdTipText.Text = $"正在重启... ({i})";
+            yield return Wait.Seconds(0);
+        }
+        onRestart.Invoke();
+    }
+
+    public void ExecuteRestart()
+    {
+        DeleteSaveData();
+        RestartOnAndroid();
+    }
+
+    /// Deletes the save folder under the storage's data folder with everything in it. The settings
+    /// store (story progress, input bindings) is left as it is.
+    public void DeleteSaveData()
+    {
+        try
+        {
+            var folder = Path.TrimEndingDirectorySeparator(World!.Facility<Storage>().DataFolder) + "/" + SaveFolderName;
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+                Log.Info("存档数据已删除");
+            }
+            else Log.Info("未找到存档数据");
+        }
+        catch (Exception e)
+        {
+            Log.Error("删除存档时出错: " + e.Message);
+        }
+    }
+
+    /// Starts the application again and ends this run: the host starts the game's own program with
+    /// the same arguments (<see cref="RelaunchRequest"/>) once this frame is over.
+    public void RestartOnAndroid()
+    {
+        try
+        {
+            World!.Facility<RelaunchRequest>().Request();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Android重启失败: " + e.Message);
+        }
+    }
+
+    public void RestartApplication() => RestartOnAndroid();
+}

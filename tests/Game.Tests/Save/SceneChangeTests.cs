@@ -1,0 +1,242 @@
+using System.Numerics;
+using Errata.Engine.Content;
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using Errata.Engine.Input;
+using Errata.Engine.Physics;
+using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
+using Errata.Engine.Storage;
+using Errata.Engine.Story;
+
+namespace Errata.Game.Tests.Save;
+
+/// The road of a scene change in the shipped content, headless, with the keyboard: the hero walks
+/// from the Meadow through its west door into the Workshop draft and back, the scene loader fades,
+/// saves, swaps the level and places the hero, the camera jumps and stays inside each level, and a
+/// new run continues where the last save was. Frames last 1/60 s.
+public sealed class SceneChangeTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-scene-change-" + Guid.NewGuid().ToString("N"));
+    // A library of its own: channel assets are shared by every world loaded from one library.
+    private readonly ContentLibrary library = ShippedContent.NewLibrary();
+    private readonly World world = new();
+    private readonly InputHub hub;
+    private readonly InputDevice keyboard;
+    private readonly SceneChangeJournal journal;
+
+    public SceneChangeTests()
+    {
+        ResetSingletons();
+        PhysicsSettings.LoadFrom(library);
+        journal = Journal(world, library);
+        hub = world.Facility<InputHub>();
+        keyboard = hub.Connect(DeviceKind.Keyboard);
+    }
+
+    public void Dispose()
+    {
+        ResetSingletons();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    /// What a new process starts without.
+    private static void ResetSingletons()
+    {
+        GameInput.Instance = null;
+        GameManager.instance = null;
+        AudioClipManager.instance = null;
+        ShowCorona.instance = null;
+        SaveFactory.instance = null;
+        SceneLoader.instance = null;
+    }
+
+    private string SaveFolder => Path.Combine(folder, "data", "SaveData");
+
+    private string SaveFile => Path.Combine(SaveFolder, "data.sav");
+
+    private static SceneChangeJournal Journal(World world, ContentLibrary library) => new(world,
+        library.LoadAsset<SceneLoadEvent_SO>("channels/SceneLoad")!, library.LoadAsset<FadeEvent_SO>("channels/Fade")!,
+        library.LoadAsset<VoidEvent_SO>("channels/OverrideControl")!, library.LoadAsset<VoidEvent_SO>("channels/RegainControl")!,
+        library.LoadAsset<VoidEvent_SO>("channels/SaveData")!, library.LoadAsset<VoidEvent_SO>("channels/LoadData")!,
+        library.LoadAsset<Vector3Event_SO>("channels/Teleport")!);
+
+    private void Start(World into, ContentLibrary from)
+    {
+        into.Facility<Storage>().Use(new StoragePaths(Path.Combine(folder, "config"), Path.Combine(folder, "data")));
+        var director = into.Facility<SceneDirector>();
+        director.Use(from);
+        director.Load(from.FindScene("Persistent")!);
+    }
+
+    private void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            world.Step(1 / 60f);
+            journal.AfterFrame();
+        }
+    }
+
+    private void Hold(string key, bool down) => hub.Queue(keyboard, key, down ? Vector2.UnitX : Vector2.Zero);
+
+    /// Steps until a door asks for a scene change (at most 400 frames); the journal counts frames
+    /// from that one, and only its lines from there on are returned later.
+    private int WalkIntoADoor()
+    {
+        var before = journal.Lines.Count;
+        for (var i = 0; i < 400 && !journal.Lines.Skip(before).Any(line => line.Contains("door asks")); i++) Step();
+        var asked = journal.Lines.Skip(before).FirstOrDefault(line => line.Contains("door asks"));
+        Assert.NotNull(asked);
+        journal.Origin += long.Parse(asked.Split(':')[0]);
+        return before;
+    }
+
+    private Transform Hero => world.FindEntity("MainPlayer")!.Transform;
+
+    private string[] SceneChange(string to, string from, string arrival) =>
+    [
+        $"0: door asks {to} {arrival} with fade [{from}]",
+        $"0: control taken [{from}]",
+        $"0: fade to black 0.5 s [{from}]",
+        $"0: save request [{from}]",
+        "31: levels []",
+        $"33: load request [{to}]",
+        $"33: teleport {arrival} [{to}]",
+        $"33: fade back 0.5 s [{to}]",
+        $"33: control given back [{to}]",
+        $"33: save request [{to}]",
+        $"33: levels [{to}]",
+    ];
+
+    [Fact]
+    public void The_hero_walks_through_the_west_door_into_the_workshop_and_a_new_run_continues_there()
+    {
+        Start(world, library);
+        Step(60);
+        Assert.Equal(
+            [
+                "0: load request []", "0: control taken []",
+                "1: load request [Meadow]", "1: teleport (-5, -2, 0) [Meadow]", "1: fade back 0.5 s [Meadow]",
+                "1: control given back [Meadow]", "1: save request [Meadow]", "1: levels [Meadow]",
+            ],
+            journal.Lines);
+        Assert.Equal(-5, Hero.Position.X, 2);
+        using var log = Log.Capture();
+
+        Hold("a", true);
+        var before = WalkIntoADoor();
+        Step(1);
+        Assert.Equal(SavedText("Meadow", "3.0"), File.ReadAllText(SaveFile));
+        Step(9);
+        // Control is taken: the held key moves nothing until the change is over.
+        Assert.Equal(Vector2.Zero, GameInput.Instance!.GetMovementVector2Normalized());
+        Hold("a", false);
+        Step(23);
+
+        Assert.Equal(SceneChange("Workshop", "Meadow", "(3, -2, 0)"), journal.Lines.Skip(before));
+        Assert.Equal(new Vector3(3, -2, 0), Hero.Position);
+        Assert.Equal(SavedText("Workshop", "3.0"), File.ReadAllText(SaveFile));
+        var saved = $"[Info] Saved to {SaveFolder}";
+        Assert.Equal([saved, $"[Info] Load from {SaveFolder}", "[Info] (3, -2, 0)", saved], log.Lines);
+
+        // The camera jumps to the hero and stays inside the Workshop (16 wide, the view 128/9).
+        Step(1);
+        var view = world.FindEntity("Main Camera")!.Get<WorldCamera>()!.View(new Vector2(1280, 720));
+        Assert.Equal(8 - 64f / 9, view.Center.X, 2);
+        Hold("d", true);
+        Step(1);
+        Assert.Equal(Vector2.UnitX, GameInput.Instance.GetMovementVector2Normalized());
+
+        // A new run on the same folders starts in the Workshop at the saved arrival position.
+        ResetSingletons();
+        var nextRun = new World();
+        var nextLibrary = ShippedContent.NewLibrary();
+        var nextJournal = Journal(nextRun, nextLibrary);
+        Start(nextRun, nextLibrary);
+        nextRun.Step(1 / 60f);
+        nextJournal.AfterFrame();
+        Assert.Equal(
+            [
+                "0: load request []", "0: control taken []",
+                "1: load request [Workshop]", "1: teleport (3, -2, 0) [Workshop]", "1: fade back 0.5 s [Workshop]",
+                "1: control given back [Workshop]", "1: save request [Workshop]", "1: levels [Workshop]",
+            ],
+            nextJournal.Lines);
+        Assert.Equal(new Vector3(3, -2, 0), nextRun.FindEntity("MainPlayer")!.Transform.Position);
+    }
+
+    [Fact]
+    public void Back_in_the_meadow_the_intro_stays_done_and_the_companion_follows_again()
+    {
+        Start(world, library);
+        Step(60);
+        var started = new List<string>();
+        world.Facility<StorySignals>().BlockStarted += block => started.Add($"{block.Flowchart!.Entity.Scene!.Name}.{block.Name}");
+
+        Hold("d", true);
+        for (var i = 0; i < 120 && started.Count == 0; i++) Step();
+        Hold("d", false);
+        Assert.Equal(["Meadow.Intro"], started);
+        Assert.Equal(1, world.Facility<Storage>().Settings.GetInt("Meadow.Intro"));
+        Assert.False(world.FindEntity("IntroTrigger", includeInactive: true)!.ActiveSelf);
+
+        Hold("a", true);
+        var before = WalkIntoADoor();
+        Hold("a", false);
+        Step(40);
+        Assert.Equal(SceneChange("Workshop", "Meadow", "(3, -2, 0)"), journal.Lines.Skip(before));
+        Hold("d", true);
+        var back = WalkIntoADoor();
+        Hold("d", false);
+        Step(40);
+
+        Assert.Equal(SceneChange("Meadow", "Workshop", "(-9, -2, 0)"), journal.Lines.Skip(back));
+        Assert.False(world.FindEntity("IntroTrigger", includeInactive: true)!.ActiveSelf);
+        Assert.Equal(["Meadow.Intro"], started);
+        var companion = world.FindEntity("Companion")!.Get<FollowController>();
+        Assert.Same(companion, Hero.Entity.Get<PathRecorder>()!.followController);
+        Assert.Equal(BodyKind.Dynamic, companion!.Entity.Get<PhysicsBody>()!.Kind);
+    }
+
+    [Fact]
+    public void A_new_game_starts_in_the_new_game_scene_and_writes_no_save_through_its_door()
+    {
+        world.Facility<LaunchOptions>().NewGame = true;
+        Start(world, library);
+        Step(60);
+        Assert.Equal(-3, Hero.Position.X, 2);
+        Assert.Equal(-2, Hero.Position.Y, 1);
+        Assert.Equal("NewGame", SceneLoader.instance!.SceneName);
+
+        Hold("d", true);
+        var before = WalkIntoADoor();
+        Hold("d", false);
+        Step(40);
+
+        Assert.Equal(SceneChange("Meadow", "NewGame", "(-5, -2, 0)").Where(line => !line.Contains("save request") && !line.Contains("load request")),
+            journal.Lines.Skip(before));
+        Assert.False(File.Exists(SaveFile));
+    }
+
+    /// The save file the shipped hero and scene loader write: the hero walking (gravity scale 10)
+    /// and arriving at (x, -2) in <paramref name="scene"/>.
+    private static string SavedText(string scene, string x) => $$$"""
+        {
+          "characterPosDic": {
+            "MainPlayer": {
+              "x": {{{x}}},
+              "y": -2.0,
+              "z": 0.0
+            }
+          },
+          "reportedBugs": [],
+          "floatSaveData": {
+            "GravityScale": 10.0
+          },
+          "intSaveData": {},
+          "boolSaveData": {},
+          "sceneToSave": "{\"sceneAsset\":{\"m_AssetGUID\":\"{{{SceneAsset.ForName(scene).Id}}}\",\"m_SubObjectName\":\"\",\"m_SubObjectType\":\"\"}}"
+        }
+        """;
+}
