@@ -24,8 +24,13 @@ public sealed class SkillEffectTests
         {
             this.skill = skill;
             DuplicateRequest.OnEventRaised += () => DuplicateRequests++;
-            Rig = new SkillRig(inventory: [Template(skill, this)]);
+            Rig = new SkillRig(inventory: [Template(skill, this)], withLoader: skill == "ReturnToEntrance");
             Rig.Manager.AddSkill(skill);
+            if (skill != "ReturnToEntrance") return;
+            // Floating, so it stays where it is put.
+            Rig.Hero.rb!.GravityScale = 0;
+            Rig.Hero.rb.Velocity = Vector2.Zero;
+            Rig.Hero.rb.Teleport(new Vector2(7, 7));
         }
 
         private static EntityTemplate Template(string skill, Case owner) => skill switch
@@ -34,6 +39,7 @@ public sealed class SkillEffectTests
             "Growth" => SkillRig.Template<LargenSkill>(skill),
             "Light" => SkillRig.Template<ToggleLightSkill>(skill),
             "LeverSwitch" => SkillRig.Template<TurnOnOffSkill>(skill),
+            "ReturnToEntrance" => SkillRig.Template<RestartAtEntranceSkill>(skill),
             _ => SkillRig.Template<VoidEventSkill>(skill, s => s.VoidEvent_SO = owner.DuplicateRequest),
         };
 
@@ -66,6 +72,9 @@ public sealed class SkillEffectTests
                     return Rig.World.FindEntity(ToggleLightSkill.GLOBAL_LIGHT_NAME)?.Get<GlobalLight>() is { } light ? "light " + Text(light.Intensity) : "light none";
                 case "LeverSwitch":
                     return "lever " + GameManager.instance!.leverIsOn;
+                case "ReturnToEntrance":
+                    var at = Rig.Hero.Transform.Position;
+                    return $"at ({Text(MathF.Round(at.X, 3))}, {Text(MathF.Round(at.Y, 3))})";
                 default:
                     return "requests " + DuplicateRequests;
             }
@@ -83,7 +92,11 @@ public sealed class SkillEffectTests
         { "Light", "light none", "light 1", "light 0" },
         { "LeverSwitch", "lever False", "lever True", "lever False" },
         { "Duplicate", "requests 0", "requests 1", "requests 2" },
+        { "ReturnToEntrance", "at (7, 7)", "at (2, 3)", "at (2, 3)" },
     };
+
+    /// Long enough for every effect to be over: the entrance's fade and teleport take 0.5 s.
+    private const int AfterUse = 30;
 
     [Theory]
     [MemberData(nameof(Skills))]
@@ -94,11 +107,13 @@ public sealed class SkillEffectTests
         Assert.Equal(before, test.State());
 
         test.Rig.Manager.OnPointerUp();
-        test.Rig.Step();
+        test.Rig.Step(AfterUse);
         Assert.Equal(afterOne, test.State());
 
+        // Away from the entrance again, so the second return shows too.
+        test.Rig.Hero.rb?.Teleport(new Vector2(-4, 5));
         test.Rig.Manager.OnPointerUp();
-        test.Rig.Step();
+        test.Rig.Step(AfterUse);
         Assert.Equal(afterTwo, test.State());
     }
 
@@ -115,16 +130,16 @@ public sealed class SkillEffectTests
             test.Rig.Manager.OnPointerUp();
             Assert.Equal(["[Info] Button Released"], log.Lines);
         }
-        test.Rig.Step();
+        test.Rig.Step(AfterUse);
         Assert.Equal(before, test.State());
 
         test.Rig.Manager.UseSkill(skill);
-        test.Rig.Step();
+        test.Rig.Step(AfterUse);
         Assert.Equal(afterOne, test.State());
 
         test.Rig.Regain.RaiseEvent();
         test.Rig.Manager.OnPointerUp();
-        test.Rig.Step();
+        test.Rig.Step(AfterUse);
         Assert.Equal(afterTwo, test.State());
     }
 
@@ -276,5 +291,40 @@ public sealed class SkillEffectTests
             Assert.Equal(0, raised);
             Assert.Null(rig.Manager.Owner);
         }
+    }
+
+    [Fact]
+    public void The_return_to_the_entrance_fades_and_takes_control_while_the_loader_moves_the_hero()
+    {
+        using var test = new Case("ReturnToEntrance");
+        var fades = new FadeEvent_SO();
+        var seen = new List<string>();
+        fades.OnEventRaised += (_, _, toBlack) => seen.Add(toBlack ? "fade out" : "fade in");
+        test.Rig.Loader!.fadeEvent = fades;
+        test.Rig.Override.OnEventRaised += () => seen.Add("control taken");
+        test.Rig.Regain.OnEventRaised += () => seen.Add("control back");
+
+        test.Rig.Manager.UseSkill("ReturnToEntrance");
+        test.Rig.Step(10);
+        Assert.Equal(["fade out", "control taken"], seen);
+        Assert.Equal(("at (7, 7)", false), (test.State(), test.Rig.Manager.canUseSkill));
+        test.Rig.Step(20);
+
+        Assert.Equal(["fade out", "control taken", "fade in", "control back"], seen);
+        Assert.Equal(("at (2, 3)", true), (test.State(), test.Rig.Manager.canUseSkill));
+    }
+
+    [Fact]
+    public void The_return_to_the_entrance_without_a_scene_loader_warns_and_leaves_the_hero()
+    {
+        using var test = new Case("Duplicate");
+        var skill = new Entity("ReturnToEntrance").Add<RestartAtEntranceSkill>();
+        skill.Entity.SetParent(test.Rig.Manager.Entity);
+        test.Rig.Manager.RefreshSkills();
+
+        using var log = Log.Capture();
+        test.Rig.Manager.UseSkill("ReturnToEntrance");
+
+        Assert.Equal(["[Warning] RestartAtEntranceSkill on 'ReturnToEntrance': there is no SceneLoader to take the hero back to the entrance"], log.Lines);
     }
 }

@@ -11,7 +11,7 @@ namespace Errata.Game.Tests.Skill;
 /// and a controller on fresh gravity channels, gravity scale 10), the in-game panel "UI_InGame" on
 /// a canvas with the use button "Potion", a corona and a wheel of <c>slots</c> slot buttons (each
 /// with a skill button, a name label and a description label), a game manager on a fresh lever
-/// channel, and the entity "SkillManager" with its manager on fresh control channels; then two
+/// channel, a scene loader when asked for, and the entity "SkillManager" with its manager on fresh control channels; then two
 /// frames. Skills come from <see cref="Template"/>s put in the inventory. Frames last 0.02 s.
 internal sealed class SkillRig : IDisposable
 {
@@ -21,19 +21,26 @@ internal sealed class SkillRig : IDisposable
     public readonly Scene Scene;
     public readonly VoidEvent_SO Override = new(), Regain = new(), Gravity = new(), NoGravity = new();
     public readonly BoolEvent_SO Lever = new();
+    public readonly Vector3Event_SO Teleport = new();
     public readonly PlayerController Hero = null!;
     public readonly BasePanel Panel = null!;
     public readonly UIWheelController Wheel = null!;
     public readonly Image UseButtonImage = null!;
     public readonly Image CoronaImage = null!;
     public readonly SkillActionManager Manager;
+
+    /// The scene loader, when asked for: the level's entrance at <see cref="Entrance"/>, teleports on
+    /// <see cref="Teleport"/>, control on the manager's channels, no level loaded at start.
+    public readonly SceneLoader? Loader;
+
+    public static readonly Vector3 Entrance = new(2, 3, 0);
     public readonly List<Button> Slots = [];
 
     /// <paramref name="inventory"/>: the manager's templates. <paramref name="without"/> leaves out
     /// "hero", "panel" or "wheel"; <paramref name="wheelAngle"/> turns the wheel before it starts;
     /// <paramref name="setUpPotion"/> adds to the use button before it enters the world.
     public SkillRig(int slots = 6, IEnumerable<EntityTemplate?>? inventory = null, string without = "", float wheelAngle = 0f,
-        Action<Entity>? setUpPotion = null)
+        Action<Entity>? setUpPotion = null, bool withLoader = false)
     {
         ResetSingletons();
         Scene = World.CreateScene("Persistent");
@@ -53,6 +60,7 @@ internal sealed class SkillRig : IDisposable
             Hero.GravityEvent_SO = Gravity;
             Hero.NoGravityEvent_SO = NoGravity;
             Hero.gravityScale = 10;
+            Hero.TeleportEvent_SO = Teleport;
             Scene.Add(hero);
             Hero.rb!.GravityScale = 10;
         }
@@ -82,6 +90,17 @@ internal sealed class SkillRig : IDisposable
                 for (var i = 1; i <= slots; i++) Slots.Add(Slot(wheel, "Slot" + i));
             }
             Scene.Add(canvas);
+        }
+
+        if (withLoader)
+        {
+            var entity = new Entity("SceneLoader");
+            entity.Add<DataId>().id = "SceneLoader";
+            Loader = entity.Add<SceneLoader>();
+            Loader.loadSceneOnStart = false;
+            Loader.posToGo = Entrance;
+            (Loader.TeleportEvent_SO, Loader.OverrideControlEvent_SO, Loader.RegainControlEvent_SO) = (Teleport, Override, Regain);
+            Scene.Add(entity);
         }
 
         var skillManager = new Entity("SkillManager");
@@ -132,6 +151,8 @@ internal sealed class SkillRig : IDisposable
         SkillActionManager.Instance = null;
         ShowCorona.instance = null;
         GameManager.instance = null;
+        SceneLoader.instance = null;
+        SaveFactory.instance = null;
     }
 
     private static Entity Node(string name, Entity parent)

@@ -473,13 +473,14 @@ public sealed class SkillActionManager : Component
         for (var i = 0; i < children.Count; i++) GatherButtons(children[i]);
     }
 
-    /// The button's world x. The interface lays out only active widgets, so a hidden button is
-    /// first placed in its parent's rectangle where the wheel last arranged it.
+    /// The button's world x where the wheel last arranged it. The interface lays widgets out at the
+    /// start of a frame and leaves hidden ones out, so a button moved since (the wheel arranges its
+    /// buttons on its first frame) or hidden is first placed in its parent's rectangle, as the
+    /// layout places it.
     private static float WorldX(Button button)
     {
         var entity = button.Entity;
-        if (!entity.ActiveInHierarchy && entity.Get<RectTransform>() is { } rect && entity.Parent?.Get<RectTransform>() is { } parent)
-            rect.Layout(parent.Rect);
+        if (entity.Get<RectTransform>() is { } rect && entity.Parent?.Get<RectTransform>() is { } parent) rect.Layout(parent.Rect);
         return button.Transform.Position.X;
     }
 
