@@ -82,11 +82,12 @@ public sealed class MeadowTests : IDisposable
         Assert.Equal(
             [
                 // At start: the scene loader's load request (no save yet), the restart button, the
-                // skill manager with no skills yet and every wheel slot hidden, then the Meadow
-                // loaded: the load request, the hero placed at the start, the save.
+                // skill manager with no skills yet and every wheel slot hidden, from the wheel's
+                // left (Slot1 is at its right), then the Meadow loaded: the load request, the hero
+                // placed at the start, the save.
                 $"[Info] Load from {saves}", "[Info] 重启按钮事件已绑定",
                 "[Info] 已收集到 0 个技能", "[Info] 按钮事件绑定完成",
-                .. Enumerable.Range(1, 6).Select(slot => $"[Info] 按钮 Slot{slot} 已隐藏，无技能分配"),
+                .. new[] { 4, 3, 5, 2, 6, 1 }.Select(slot => $"[Info] 按钮 Slot{slot} 已隐藏，无技能分配"),
                 $"[Info] Load from {saves}", "[Info] (-5, -2, 0)", $"[Info] Saved to {saves}",
                 "[Info] FollowController on 'Companion'", "[Info] 你好，旅行者！",
             ],

@@ -56,6 +56,16 @@ public sealed class SkillManagerTests
     }
 
     [Fact]
+    public void Skills_owned_from_the_start_go_on_the_wheel_from_the_left_on_the_first_frame()
+    {
+        using var rig = new SkillRig(owned: Names.Take(3).Select(name => SkillRig.Template<VoidEventSkill>(name)));
+
+        Assert.Equal("A B C", rig.Owned());
+        Assert.Equal("A B C - - -", rig.WheelText());
+        Assert.All(rig.Manager.skillActions, skill => Assert.Same(rig.Manager, skill.actionMgr));
+    }
+
+    [Fact]
     public void Removing_a_skill_moves_the_others_left_at_once_and_its_entity_goes_at_the_end_of_the_frame()
     {
         using var rig = Rig();

@@ -38,9 +38,10 @@ internal sealed class SkillRig : IDisposable
 
     /// <paramref name="inventory"/>: the manager's templates. <paramref name="without"/> leaves out
     /// "hero", "panel" or "wheel"; <paramref name="wheelAngle"/> turns the wheel before it starts;
-    /// <paramref name="setUpPotion"/> adds to the use button before it enters the world.
+    /// <paramref name="setUpPotion"/> adds to the use button before it enters the world;
+    /// <paramref name="owned"/> are copied under the manager before it starts.
     public SkillRig(int slots = 6, IEnumerable<EntityTemplate?>? inventory = null, string without = "", float wheelAngle = 0f,
-        Action<Entity>? setUpPotion = null, bool withLoader = false)
+        Action<Entity>? setUpPotion = null, bool withLoader = false, IEnumerable<EntityTemplate>? owned = null)
     {
         ResetSingletons();
         Scene = World.CreateScene("Persistent");
@@ -108,6 +109,7 @@ internal sealed class SkillRig : IDisposable
         Manager._overrideControlEvent = Override;
         Manager._regainControlEvent_SO = Regain;
         Manager.SkillInventory.AddRange(inventory ?? []);
+        foreach (var skill in owned ?? []) EntityCopier.Copy(skill.Root).SetParent(skillManager);
         Scene.Add(skillManager);
         // The interface lays out at the start of each frame: the second frame places the slots
         // where the wheel arranged them on the first.

@@ -32,8 +32,10 @@ namespace Errata.Game;
 /// - Destroyed: unsubscribes from the control channels.
 /// A skill removed by <see cref="RemoveSkill(Entity)"/> is destroyed at the end of the frame but
 /// is left out of every collection from the removal on, so it never shows on the wheel again.
-/// A skill list that cannot be read leaves the owned skills as they are. The per-frame pass
-/// allocates nothing.
+/// A button left without a skill at a refresh forgets the one it showed before, so a hidden button
+/// never offers a skill. A skill list that cannot be read leaves the owned skills as they are.
+/// Copies made from the inventory keep their template's entity name. The per-frame pass allocates
+/// nothing.
 public sealed class SkillActionManager : Component
 {
     /// The name of the use button in the in-game panel.
@@ -422,14 +424,14 @@ public sealed class SkillActionManager : Component
                 text.Text = skill.description;
                 text.Enabled = true;
             }
-            if (!useButtonImage.IsAlive()) continue;
-            if (skill?.skillIcon is { } icon)
-            {
-                useButtonImage.Enabled = true;
-                useButtonImage.Sprite = icon;
-            }
-            else useButtonImage.Enabled = false;
+            if (useButtonImage.IsAlive()) ShowIcon(useButtonImage, skill?.skillIcon);
         }
+    }
+
+    private static void ShowIcon(Image image, Sprite? icon)
+    {
+        image.Enabled = icon is not null;
+        if (icon is not null) image.Sprite = icon;
     }
 
     /// The wheel's buttons (those below its own entity, inactive ones too) from left to right by
