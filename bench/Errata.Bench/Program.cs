@@ -15,6 +15,7 @@ results.AddRange(UiBench.Run(quick));
 results.Add(InGamePanelBench.Run(quick));
 results.Add(SaveBench.Run(quick));
 results.Add(SceneChangeBench.Run(quick));
+results.AddRange(StoryBench.Run(quick));
 
 Console.WriteLine();
 Console.WriteLine("| benchmark | figure | target |");

@@ -10,6 +10,7 @@ using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
+using Errata.Engine.Story;
 using Errata.Engine.UI;
 
 namespace Errata.Desktop;
@@ -47,6 +48,15 @@ public static class Program
         if (options.ShowVersion)
         {
             output.WriteLine($"errata {Version}");
+            return 0;
+        }
+        if (options.ListStoryCommands)
+        {
+            foreach (var category in CommandListing.Of(Errata.Game.GameContentTypes.Registry().Commands).GroupBy(l => l.Category))
+            {
+                output.WriteLine(category.Key.Length > 0 ? category.Key : "(no category)");
+                foreach (var listing in category) output.WriteLine($"  {listing}");
+            }
             return 0;
         }
         InputReplay? replay = null;

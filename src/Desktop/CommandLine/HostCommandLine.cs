@@ -35,6 +35,7 @@ public static class HostCommandLine
                               loaded nor written around scene changes, and the settings
                               (story progress, key bindings) are cleared
           --check-content     check every content file, print the problems, exit 0 or 1
+          --story-commands    list the commands flowcharts may use, with their help texts
           --version           print the version and exit
           --help              print this help and exit
 
@@ -62,6 +63,7 @@ public static class HostCommandLine
                     "--headless" => options with { Headless = true },
                     "--check-content" => options with { CheckContent = true },
                     "--new-game" => options with { NewGame = true },
+                    "--story-commands" => options with { ListStoryCommands = true },
                     "--version" => options with { ShowVersion = true },
                     _ => options with { ShowHelp = true },
                 };
@@ -126,7 +128,7 @@ public static class HostCommandLine
         or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file" or "--record" or "--replay"
         or "--safe-area";
 
-    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--new-game" or "--version" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--new-game" or "--story-commands" or "--version" or "--help";
 
     private static bool TryArea(string text, out ScreenRect area)
     {

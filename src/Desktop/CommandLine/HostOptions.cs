@@ -50,6 +50,8 @@ public sealed record HostOptions
 
     public bool CheckContent { get; init; }
 
+    public bool ListStoryCommands { get; init; }
+
     public bool ShowVersion { get; init; }
 
     public bool ShowHelp { get; init; }

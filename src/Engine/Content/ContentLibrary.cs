@@ -4,6 +4,7 @@ using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
+using Errata.Engine.Story;
 using YamlDotNet.RepresentationModel;
 
 namespace Errata.Engine.Content;
@@ -14,8 +15,10 @@ namespace Errata.Engine.Content;
 ///   assets/&lt;path&gt;.yaml      data assets (type: TypeName, then field values)
 ///   art/&lt;name&gt;.art         pixel art (see PixelArt)
 ///   sound/&lt;name&gt;.yaml      sound recipes (see RecipeReader), or sound/&lt;name&gt;.wav (see WaveFile)
+///   flowcharts/&lt;name&gt;.yaml story flowcharts (see FlowchartReader)
 /// Data assets, art, sounds and templates are read once and shared: every field that names the same path
-/// gets the same instance, across scenes. Scenes are read anew on each load.
+/// gets the same instance, across scenes. Scenes are read anew on each load, and so is a flowchart
+/// for every field that names it (its commands keep the state of one flowchart's runs).
 ///
 /// Contract: a content problem never throws. At run time each one is logged as a warning
 /// "file:line:column: message" (file relative to the root) and the bad entry is skipped: an
@@ -113,6 +116,7 @@ public sealed class ContentLibrary
         foreach (var name in checker.CheckedFiles("art", ".art")) checker.LoadArt(name, null, null);
         foreach (var name in checker.CheckedFiles("sound", ".yaml").Union(checker.CheckedFiles("sound", ".wav"))) checker.LoadSound(name, null, null);
         foreach (var path in checker.CheckedFiles("templates", ".yaml")) checker.LoadTemplate(path, null, null, forInstance: true);
+        foreach (var path in checker.CheckedFiles("flowcharts", ".yaml")) checker.LoadFlowchart(path, null, null);
         checker.CheckedFiles("scenes", ".yaml");
         foreach (var scene in checker.knownScenes) checker.ReadScene(scene);
         return errors.Distinct()
@@ -247,6 +251,21 @@ public sealed class ContentLibrary
             Report(new ContentError(wave, 1, 1, $"cannot read the file: {e.Message}"));
         }
         return null;
+    }
+
+    /// The blocks and variables of flowcharts/&lt;path&gt;.yaml, read afresh; null (reported) when the
+    /// file is missing or unreadable. Problems inside it are reported and leave the rest readable.
+    internal FlowchartFile? LoadFlowchart(string path, ContentFile? site, YamlNode? at)
+    {
+        if (!IsSafe("flowchart", path, site, at)) return null;
+        var relative = $"flowcharts/{path}.yaml";
+        if (Existing(relative) is not { } full)
+        {
+            Problem(site, at, $"missing flowchart '{path}' (no file {relative})");
+            return null;
+        }
+        var file = new ContentFile(this, relative);
+        return file.TryRead(full, out var root) ? new FlowchartReader(file).Read(root) : null;
     }
 
     /// The template at <paramref name="path"/>. For a copy into an entity tree

@@ -6,6 +6,7 @@ using Errata.Engine.Audio;
 using Errata.Engine.Core;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
+using Errata.Engine.Story;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -27,6 +28,12 @@ namespace Errata.Engine.Content;
 ///   Sprite                                    { art: name } (a sheet's first frame) or { art: name, frame: f }
 ///   SpriteSheet                               { art: name }: every frame of the file
 ///   SceneAsset                                { scene: name }
+///   FlowchartFile                             { flowchart: name } (content/flowcharts/name.yaml, read
+///                                             afresh for each field that names it)
+///   StoryValue&lt;T&gt;                       a constant of T (an entity or transform by the entity's
+///                                             name) or { var: name }, a flowchart variable of type T
+///   StoryOperand                              a value as written, or { var: name }; its type is
+///                                             checked by the command that holds it
 ///   MixerGroup                                { mixer: path, group: name } (a group of the
 ///                                             SoundMixer asset at path; without group, its master);
 ///                                             inside a mixer's own file, a mapping of its fields
@@ -75,6 +82,12 @@ internal sealed class ValueReader(ContentFile file)
         if (IsNull(node))
         {
             if (IsCallbackList(type)) value = Activator.CreateInstance(type);
+            if (IsStoryValue(type))
+            {
+                // An entity or transform value may be none; every other kind needs a value.
+                value = Activator.CreateInstance(type);
+                return StoryTypes.IsEntityKind(type.GetGenericArguments()[0]) || Expected(node, type, what);
+            }
             if (!type.IsValueType || underlying is not null) return true;
             return Expected(node, type, what);
         }
@@ -101,6 +114,9 @@ internal sealed class ValueReader(ContentFile file)
         if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(node, type, what, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(node, type, what, out value);
         if (IsCallbackList(type)) return ReadCallbackList(node, type, what, out value);
+        if (IsStoryValue(type)) return ReadStoryValue(node, type, what, setLater, out value);
+        if (type == typeof(StoryOperand)) return ReadOperand(node, what, out value);
+        if (type == typeof(FlowchartFile)) return ReadFlowchartReference(node, what, out value);
         if (IsEntityReference(type)) return ReadEntityReference(node, type, what, setLater, out value);
         if (type == typeof(SceneAsset)) return ReadSceneReference(node, what, out value);
         if (type == typeof(MixerGroup) && !(node is YamlMappingNode map && !map.Children.ContainsKey("mixer")))
@@ -335,6 +351,84 @@ internal sealed class ValueReader(ContentFile file)
         return true;
     }
 
+    private bool ReadStoryValue(YamlNode node, Type type, string what, Action<object?> setLater, out object? value)
+    {
+        value = null;
+        var valueType = type.GetGenericArguments()[0];
+        var story = Activator.CreateInstance(type)!;
+        if (node is YamlMappingNode map && map.Children.ContainsKey(new YamlScalarNode("var")))
+        {
+            if (!TryReadVariableName(map, valueType, what, out var name)) return false;
+            type.GetField(nameof(StoryValue<int>.Variable))!.SetValue(story, name);
+        }
+        else if (StoryTypes.IsEntityKind(valueType))
+        {
+            if (node is not YamlScalarNode { Value.Length: > 0 } text) return Fail(node, what, "an entity's name or { var: name }");
+            type.GetField(nameof(StoryValue<int>.EntityName))!.SetValue(story, text.Value);
+        }
+        else
+        {
+            if (!TryRead(node, valueType, what, setLater, out var constant) || constant == Deferred) return false;
+            type.GetField(nameof(StoryValue<int>.Constant))!.SetValue(story, constant);
+        }
+        value = story;
+        return true;
+    }
+
+    private bool ReadOperand(YamlNode node, string what, out object? value)
+    {
+        value = null;
+        var operand = new StoryOperand();
+        switch (node)
+        {
+            case YamlMappingNode map when map.Children.ContainsKey(new YamlScalarNode("var")):
+                if (!TryReadVariableName(map, null, what, out var name)) return false;
+                operand.Variable = name;
+                break;
+            case YamlScalarNode scalar:
+                operand.Text = scalar.Value;
+                break;
+            case YamlSequenceNode:
+                if (!TryReadNumbers(node, 1, 3, what, "[x, y] or [x, y, z]", out var numbers)) return false;
+                operand.Numbers = numbers;
+                break;
+            default:
+                return Fail(node, what, "a value or { var: name }");
+        }
+        value = operand;
+        return true;
+    }
+
+    /// Reads { var: name }; in a flowchart file the variable must exist and, when
+    /// <paramref name="valueType"/> is given, be of that type.
+    private bool TryReadVariableName(YamlMappingNode map, Type? valueType, string what, out string name)
+    {
+        name = "";
+        if (map.Children.Count != 1 || map.Children[new YamlScalarNode("var")] is not YamlScalarNode { Value.Length: > 0 } nameNode || IsNull(nameNode))
+            return Fail(map, what, "{ var: name }");
+        name = nameNode.Value!;
+        if (file.StoryVariables is not { } variables) return true;
+        if (!variables.TryGetValue(name, out var variableType))
+        {
+            file.Error(nameNode, $"no variable '{name}' in this flowchart");
+            return false;
+        }
+        if (valueType is not null && variableType != valueType)
+        {
+            file.Error(nameNode, $"variable '{name}' is {StoryTypes.WithArticle(variableType)}; {what} needs {StoryTypes.WithArticle(valueType)}");
+            return false;
+        }
+        return true;
+    }
+
+    private bool ReadFlowchartReference(YamlNode node, string what, out object? value)
+    {
+        value = null;
+        if (!TryReadReference(node, typeof(FlowchartFile), what, ["flowchart"], null, out _, out var name, out _)) return false;
+        value = file.Library.LoadFlowchart(name.Value!, file, name);
+        return value is not null;
+    }
+
     private bool ReadSceneReference(YamlNode node, string what, out object? value)
     {
         value = null;
@@ -441,6 +535,11 @@ internal sealed class ValueReader(ContentFile file)
         if (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return "a list";
         if (IsEntityReference(type)) return type == typeof(Entity) || type == typeof(Transform) ? "{ entity: id }" : "{ entity: id } or { entity: id, component: Type }";
         if (type == typeof(SceneAsset)) return "{ scene: name }";
+        if (type == typeof(FlowchartFile)) return "{ flowchart: name }";
+        if (IsStoryValue(type)) return StoryTypes.IsEntityKind(type.GetGenericArguments()[0])
+            ? "an entity's name or { var: name }"
+            : $"{Expectation(type.GetGenericArguments()[0])} or {{ var: name }}";
+        if (type == typeof(StoryOperand)) return "a value or { var: name }";
         if (type == typeof(EntityTemplate)) return "{ template: path }";
         if (type == typeof(Sprite)) return "{ art: name } or { art: name, frame: name }";
         if (type == typeof(SpriteSheet)) return "{ art: name }";
@@ -452,6 +551,8 @@ internal sealed class ValueReader(ContentFile file)
 
     private static bool IsCallbackList(Type type) =>
         type == typeof(CallbackList) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(CallbackList<>));
+
+    private static bool IsStoryValue(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(StoryValue<>);
 
     private static bool IsEntityReference(Type type) =>
         type == typeof(Entity) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)
@@ -469,7 +570,7 @@ internal sealed class ValueReader(ContentFile file)
         type.IsGenericType ? $"{type.Name[..type.Name.IndexOf('`')]}<{string.Join(", ", type.GetGenericArguments().Select(TypeName))}>" : type.Name;
 
     /// Reports an object's own problems at the places of its entry.
-    private sealed class EntryCheck(ContentFile file, YamlMappingNode entry) : IContentCheck
+    internal sealed class EntryCheck(ContentFile file, YamlMappingNode entry) : IContentCheck
     {
         public ContentLibrary Library => file.Library;
 

@@ -42,6 +42,14 @@ public sealed class SettingsStore
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var value) && value.Text is null ? value.Number : defaultValue;
 
+    /// Whether <paramref name="key"/> holds a number, and which; false for a missing key or a text.
+    public bool TryGetInt(string key, out int value)
+    {
+        var holdsNumber = values.TryGetValue(key, out var stored) && stored.Text is null;
+        value = holdsNumber ? stored.Number : 0;
+        return holdsNumber;
+    }
+
     public void SetInt(string key, int value) => values[key] = SettingValue.Of(value);
 
     public string GetString(string key, string defaultValue = "") =>

@@ -19,15 +19,20 @@ public static class StoryProgress
     /// scene was loaded.
     public static string Key(Component holder, string blockName) => holder.Entity.Scene?.Name + "." + blockName;
 
-    public static bool IsMarked(World world, string key) => world.Facility<Storage>() is { IsConfigured: true } storage && storage.Settings.HasKey(key);
+    public static bool IsMarked(World world, string key) => SettingsOf(world) is { } settings && settings.HasKey(key);
 
     /// Stores the marker and writes the store (a failed write is logged by the store).
     public static void Mark(World world, string key)
     {
-        if (world.Facility<Storage>() is not { IsConfigured: true } storage) return;
-        storage.Settings.SetInt(key, 1);
-        storage.Settings.Flush();
+        if (SettingsOf(world) is not { } settings) return;
+        settings.SetInt(key, 1);
+        settings.Flush();
     }
+
+    /// The world's settings store, or null when its storage has no folders (a world built without
+    /// the host): progress is then neither read nor kept.
+    public static SettingsStore? SettingsOf(World world) =>
+        world.Facility<Storage>() is { IsConfigured: true } storage ? storage.Settings : null;
 
     /// The story flowchart on the active entity named <see cref="FlowchartName"/>: the one in the
     /// scene of <paramref name="holder"/> first, else the first in the loaded scenes.

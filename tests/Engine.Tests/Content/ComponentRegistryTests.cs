@@ -61,7 +61,7 @@ public class ComponentRegistryTests
     [InlineData(typeof(MoverBase), "abstract")]
     [InlineData(typeof(GenericPart<>), "generic (register a closed concrete subclass)")]
     [InlineData(typeof(GenericPart<int>), "generic (register a closed concrete subclass)")]
-    [InlineData(typeof(Settings), "not a component or data asset")]
+    [InlineData(typeof(Settings), "not a component, data asset or story command")]
     [InlineData(typeof(NeedsArgument), "no public parameterless constructor")]
     public void A_type_content_cannot_name_is_refused(Type type, string reason)
     {

@@ -6,6 +6,7 @@ using Errata.Engine.Input;
 using Errata.Engine.Physics;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
+using Errata.Engine.Story;
 
 namespace Errata.Game.Tests.Player;
 
@@ -31,12 +32,14 @@ public sealed class MeadowTests : IDisposable
     }
 
     [Fact]
-    public void The_hero_walks_from_grass_to_stone_and_greets_the_villager()
+    public void The_hero_walks_from_grass_to_stone_and_starts_talking_to_the_villager()
     {
         PhysicsSettings.LoadFrom(library);
         using var log = Log.Capture();
         var world = new World();
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
+        // The intro has been seen, so its trigger on the path stays out of the walk.
+        world.Facility<Storage>().Settings.SetInt("Meadow.Intro", 1);
         var keyboard = world.Facility<InputHub>().Connect(DeviceKind.Keyboard);
         var director = world.Facility<SceneDirector>();
         director.Use(library);
@@ -89,8 +92,9 @@ public sealed class MeadowTests : IDisposable
                 "[Info] 已收集到 0 个技能", "[Info] 按钮事件绑定完成",
                 .. new[] { 4, 3, 5, 2, 6, 1 }.Select(slot => $"[Info] 按钮 Slot{slot} 已隐藏，无技能分配"),
                 $"[Info] Load from {saves}", "[Info] (-5, -2, 0)", $"[Info] Saved to {saves}",
-                "[Info] FollowController on 'Companion'", "[Info] 你好，旅行者！",
+                "[Info] FollowController on 'Companion'",
             ],
             log.Lines);
+        Assert.True(world.FindEntity("Flowchart")!.Get<Flowchart>()!.FindBlock("Villager")!.IsExecuting);
     }
 }

@@ -80,6 +80,21 @@ public sealed class SceneChangeTests : IDisposable
 
     private void Hold(string key, bool down) => hub.Queue(keyboard, key, down ? Vector2.UnitX : Vector2.Zero);
 
+    /// Presses Enter through the running conversation until no block of the level runs.
+    private void ReadToTheEnd()
+    {
+        var flowchart = world.FindEntity("Flowchart")!.Get<Flowchart>()!;
+        for (var press = 0; press < 40 && flowchart.HasExecutingBlocks(); press++)
+        {
+            Hold("enter", true);
+            Step(2);
+            Hold("enter", false);
+            Step(20);
+        }
+        Assert.False(flowchart.HasExecutingBlocks());
+        Step(2);
+    }
+
     /// Steps until a door asks for a scene change (at most 400 frames); the journal counts frames
     /// from that one, and only its lines from there on are returned later.
     private int WalkIntoADoor()
@@ -180,6 +195,7 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(["Meadow.Intro"], started);
         Assert.Equal(1, world.Facility<Storage>().Settings.GetInt("Meadow.Intro"));
         Assert.False(world.FindEntity("IntroTrigger", includeInactive: true)!.ActiveSelf);
+        ReadToTheEnd();
 
         Hold("a", true);
         var before = WalkIntoADoor();

@@ -1,0 +1,9 @@
+namespace Errata.Engine.Story.Commands;
+
+/// One choice of a menu: the text the player picks, and the block it leads to (empty: the menu's
+/// own block goes on).
+public sealed class MenuChoice
+{
+    public string Text = "";
+    public string Block = "";
+}

@@ -1,0 +1,18 @@
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using Errata.Engine.Story;
+
+namespace Errata.Game;
+
+/// Makes the persistent scene's flowchart reachable from anywhere: when created, the flowchart on
+/// its own entity becomes <see cref="Flowchart"/>, which is never cleared (a later one replaces it).
+public sealed class PersistentFlowchart : Component
+{
+    public static Flowchart? Flowchart;
+
+    protected override void OnCreated()
+    {
+        Flowchart = Entity.Get<Flowchart>();
+        if (Flowchart is null) Log.Warning($"PersistentFlowchart on '{Entity.Name}': the entity has no flowchart");
+    }
+}

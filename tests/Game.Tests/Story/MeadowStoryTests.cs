@@ -1,0 +1,351 @@
+using System.Numerics;
+using Errata.Engine.Content;
+using Errata.Engine.Core;
+using Errata.Engine.Input;
+using Errata.Engine.Physics;
+using Errata.Engine.Scenes;
+using Errata.Engine.Storage;
+using Errata.Engine.Story;
+using Errata.Engine.UI;
+
+namespace Errata.Game.Tests.Story;
+
+/// Meadow's story as shipped, played as a player would on a 1280x720 screen: the hero talks to
+/// 阿禾 with the interact key, reads her lines with Space, Enter, E, clicks or touches, picks an
+/// answer with the arrows or the mouse, and the controls hide and come back. Her progress is
+/// kept in the settings store, and the sign she pulls out is gone at the next visit.
+public sealed class MeadowStoryTests : IDisposable
+{
+    private const float Frame = 1 / 60f;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-meadow-story-" + Guid.NewGuid().ToString("N"));
+    private readonly ContentLibrary library = ShippedContent.NewLibrary();
+    private World world = null!;
+    private InputHub hub = null!;
+    private InputDevice keyboard = null!, mouse = null!;
+
+    public MeadowStoryTests()
+    {
+        PhysicsSettings.LoadFrom(library);
+        StartGame();
+    }
+
+    public void Dispose()
+    {
+        ResetSingletons();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private static void ResetSingletons()
+    {
+        GameInput.Instance = null;
+        GameManager.instance = null;
+        AudioClipManager.instance = null;
+        ShowCorona.instance = null;
+        PersistentFlowchart.Flowchart = null;
+    }
+
+    /// A run of the game on this test's storage: the persistent scene, and Meadow beside it.
+    private void StartGame()
+    {
+        ResetSingletons();
+        world = new World();
+        world.Facility<Storage>().Use(new StoragePaths(folder, folder));
+        hub = world.Facility<InputHub>();
+        keyboard = hub.Connect(DeviceKind.Keyboard);
+        mouse = hub.Connect(DeviceKind.Mouse);
+        hub.Queue(mouse, "position", new Vector2(640, 400));
+        var director = world.Facility<SceneDirector>();
+        director.Use(library);
+        director.Load(library.FindScene("Persistent")!);
+        Step(60);
+    }
+
+    /// The highest the hero's feet have been since the last <see cref="Land"/>.
+    private float highest = float.MinValue;
+
+    private void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            world.Step(Frame);
+            if (world.FindEntity("MainPlayer") is { } hero) highest = MathF.Max(highest, hero.Transform.Position.Y);
+        }
+    }
+
+    /// Starts watching for jumps from where the hero stands now.
+    private float Land()
+    {
+        highest = Hero.Transform.Position.Y;
+        return highest;
+    }
+
+    private void Tap(string key)
+    {
+        hub.Queue(keyboard, key, 1f);
+        Step();
+        hub.Queue(keyboard, key, 0f);
+        Step();
+    }
+
+    private void Click(float x = 640, float y = 400)
+    {
+        hub.Queue(mouse, "position", new Vector2(x, y));
+        hub.Queue(mouse, "leftButton", 1f);
+        Step();
+        hub.Queue(mouse, "leftButton", 0f);
+        Step();
+    }
+
+    private PlayerController Hero => world.FindEntity("MainPlayer")!.Get<PlayerController>()!;
+
+    private SpeechPanel Speech => world.FindFirst<SpeechPanel>()!;
+
+    private ChoicePanel Choices => world.FindFirst<ChoicePanel>()!;
+
+    private Flowchart Meadow => world.FindEntity("Flowchart")!.Get<Flowchart>()!;
+
+    private Entity TouchControls => world.FindEntity("TouchControls", includeInactive: true)!;
+
+    private string Shown => Speech.Body!.Text;
+
+    private string Speaker => Speech.SpeakerLabel!.Text;
+
+    private int Progress => world.Facility<Storage>().Settings.GetInt("Meadow.Villager");
+
+    /// The text of line <paramref name="index"/> (from 0) of a block of Meadow's flowchart.
+    private string LineOf(string block, int index) =>
+        Meadow.FindBlock(block)!.Commands.OfType<Errata.Engine.Story.Commands.Say>().ElementAt(index).Text;
+
+    private void StandBesideTheVillager()
+    {
+        Hero.rb!.Teleport(new Vector2(3, -2));
+        Step(3);
+    }
+
+    /// Completes the typing line with one press and reads it with the next.
+    private void Read(Action press)
+    {
+        press();
+        Assert.False(Speech.IsTyping);
+        press();
+    }
+
+    [Fact]
+    public void Three_conversations_by_keys_with_a_choice_while_the_controls_hide_and_the_hero_stays_on_the_ground()
+    {
+        StandBesideTheVillager();
+        var ground = Land();
+        Tap("e");
+
+        Assert.True(Meadow.FindBlock("Villager")!.IsExecuting);
+        Assert.Equal("阿禾", Speaker);
+        Assert.True(Speech.IsTyping);
+        Assert.StartsWith(Shown, LineOf("Villager", 0));
+        Assert.True(Shown.Length < LineOf("Villager", 0).Length, $"typed so far: {Shown}");
+        Assert.False(TouchControls.ActiveSelf);
+        Step(10);
+        Assert.True(Shown.Length >= 3, $"typed after 10 more frames: {Shown}");
+
+        hub.Queue(keyboard, "space", 1f);
+        Step();
+        Assert.Equal(LineOf("Villager", 0), Shown);
+        hub.Queue(keyboard, "space", 0f);
+        Step();
+        Tap("space");
+        Assert.StartsWith(Shown, LineOf("Villager", 1));
+        Read(() => Tap("enter"));
+        Read(() => Tap("e"));
+
+        Assert.True(Choices.IsOpen);
+        Assert.Equal(["我是来找毛病的测试员。", "我也不知道，一睁眼就在这儿了。"], Choices.Labels.Take(2).Select(l => l.Text));
+        Assert.False(Choices.Buttons[2].Entity.ActiveSelf);
+        Assert.Equal(LineOf("Villager", 2), Shown);
+        Assert.Same(Choices.Buttons[0], world.Facility<UiNavigator>().Selected);
+        Tap("downArrow");
+        Assert.Same(Choices.Buttons[1], world.Facility<UiNavigator>().Selected);
+        Tap("enter");
+
+        Assert.False(Choices.IsOpen);
+        Assert.True(Meadow.FindBlock("VillagerLost")!.IsExecuting);
+        Read(() => Tap("space"));
+        Read(() => Tap("space"));
+        Tap("space");
+        // The last press is held while control comes back: it must not jump the hero.
+        hub.Queue(keyboard, "space", 1f);
+        Step(6);
+        hub.Queue(keyboard, "space", 0f);
+        Step(30);
+
+        Assert.False(Meadow.HasExecutingBlocks());
+        Assert.True(TouchControls.ActiveSelf);
+        Assert.True(GameInput.Instance!.controlActions.Gameplay.Get().Enabled);
+        Assert.Equal(ground, highest, 2);
+        Assert.Equal(1, Progress);
+
+        Tap("e");
+        Assert.StartsWith(Shown, "又是你呀。想起来自己是谁了吗？");
+        for (var i = 0; i < 3; i++) Read(() => Tap("space"));
+        Step(3);
+        Assert.Equal(2, Progress);
+
+        Tap("e");
+        Assert.True(Meadow.FindBlock("Villager3")!.IsExecuting);
+        Read(() => Tap("space"));
+        Assert.Equal("测试员", Speaker);
+        Assert.Same(library.LoadArt("hero")!.Sheet!.Find("stand"), Speech.Portrait!.Sprite);
+        Read(() => Tap("space"));
+        Read(() => Tap("space"));
+        Step(3);
+
+        Tap("e");
+        Assert.True(Meadow.FindBlock("Villager4")!.IsExecuting);
+        Assert.StartsWith(Shown, "路上小心。");
+        Assert.Equal(3, Progress);
+        Assert.Equal(ground, highest, 2);
+    }
+
+    [Fact]
+    public void A_conversation_by_mouse_clicks_and_a_clicked_choice_remembered_in_the_next_one()
+    {
+        StandBesideTheVillager();
+        Tap("e");
+
+        for (var line = 0; line < 3; line++)
+        {
+            Click();
+            Assert.Equal(LineOf("Villager", line), Shown);
+            Click();
+        }
+        Assert.True(Choices.IsOpen);
+        // The first choice's button: the panel's middle is 130 px above the screen's, the button 114 px above that.
+        Click(640, 360 + 130 + 114);
+
+        Assert.True(Meadow.FindBlock("VillagerTester")!.IsExecuting);
+        Assert.True(Meadow.FindVariable<bool>("knowsTester")!.Value);
+        for (var line = 0; line < 2; line++)
+        {
+            Click();
+            Click();
+        }
+        Step(3);
+        Assert.False(Meadow.HasExecutingBlocks());
+        Assert.True(TouchControls.ActiveSelf);
+
+        Tap("e");
+        Assert.StartsWith(Shown, "测试员，你回来啦。");
+    }
+
+    [Fact]
+    public void Lines_type_out_at_twenty_characters_a_second_and_the_marker_blinks_once_a_line_is_complete()
+    {
+        StandBesideTheVillager();
+        Tap("e");
+        var line = LineOf("Villager", 0);
+        var marker = world.FindEntity("More", includeInactive: true)!;
+
+        // Typing starts on the frame after the press; at 60 frames a second, a character every third frame.
+        for (var frames = 1; frames / 3 < line.Length; frames++)
+        {
+            Assert.Equal(frames / 3, Shown.Length);
+            Assert.False(marker.ActiveSelf);
+            Step();
+        }
+        Step();
+        Assert.Equal(line, Shown);
+        Assert.False(Speech.IsTyping);
+        Assert.True(marker.ActiveSelf);
+        Step(24);
+        Assert.False(marker.ActiveSelf);
+        Step(24);
+        Assert.True(marker.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_gamepad_talks_reads_and_chooses_with_its_south_button_and_stick()
+    {
+        var pad = hub.Connect(DeviceKind.Gamepad);
+        void Press(string control, Vector2 value)
+        {
+            hub.Queue(pad, control, value);
+            Step();
+            hub.Queue(pad, control, Vector2.Zero);
+            Step();
+        }
+        void South() => Press("buttonSouth", Vector2.UnitX);
+        StandBesideTheVillager();
+
+        South();
+        Assert.True(Meadow.FindBlock("Villager")!.IsExecuting);
+        for (var line = 0; line < 3; line++) Read(South);
+        Assert.True(Choices.IsOpen);
+        Press("leftStick", new Vector2(0, -1));
+        Assert.Same(Choices.Buttons[1], world.Facility<UiNavigator>().Selected);
+        South();
+
+        Assert.True(Meadow.FindBlock("VillagerLost")!.IsExecuting);
+    }
+
+    [Fact]
+    public void The_sign_reads_nonsense_until_the_villager_is_talked_to_and_is_gone_at_the_next_visit()
+    {
+        var sign = world.FindEntity("Sign")!;
+        Hero.rb!.Teleport(new Vector2(-1, -2));
+        Step(3);
+        Tap("e");
+        Assert.Equal("木牌", Speaker);
+        Assert.StartsWith(Shown, LineOf("Sign", 0));
+        Read(() => Tap("space"));
+        Step(3);
+
+        StandBesideTheVillager();
+        Tap("e");
+        Assert.Equal(1, Progress);
+        Assert.True(sign.ActiveSelf);
+
+        StartGame();
+        Assert.False(world.FindEntity("Sign", includeInactive: true)!.ActiveSelf);
+        Assert.Equal(1, world.FindEntity("Villager")!.Get<InteractToExecuteBlock>()!.executedBlockCount);
+    }
+
+    [Fact]
+    public void The_checkpoint_asks_for_a_save_on_the_shared_save_channel()
+    {
+        var checkpoint = world.FindEntity("checkpoint")!.Get<Checkpoint>()!;
+        var requests = 0;
+        library.LoadAsset<VoidEvent_SO>("channels/SaveData")!.OnEventRaised += () => requests++;
+        Hero.rb!.Teleport(new Vector2(15.5f, -1));
+        Step(3);
+
+        Tap("e");
+
+        Assert.Equal(1, requests);
+        Assert.Same(checkpoint, Hero.interactTrigger!.GetInteractable());
+    }
+
+    [Fact]
+    public void The_persistent_flowchart_answers_too_many_players_and_reading_it_with_space_does_not_jump_the_hero()
+    {
+        var persistent = PersistentFlowchart.Flowchart!;
+        var ground = Land();
+        Assert.Same(world.FindEntity("PersistentFlowchart")!.Get<Flowchart>(), persistent);
+        Assert.False(persistent.HasExecutingBlocks());
+
+        Assert.Equal(1, persistent.SendMessage("TooManyPlayers"));
+
+        Assert.True(persistent.HasExecutingBlocks());
+        Assert.Equal("测试员", Speaker);
+        Step(2);
+        Assert.False(TouchControls.ActiveSelf);
+        Read(() => Tap("space"));
+        Read(() => Tap("space"));
+        Step(2);
+        Assert.False(persistent.HasExecutingBlocks());
+        Assert.True(TouchControls.ActiveSelf);
+        Assert.Equal(ground, highest, 2);
+
+        Tap("space");
+        Step(5);
+        Assert.True(highest > ground + 0.5f, $"with control back, Space jumps: the hero rose from {ground} to {highest}");
+    }
+}
