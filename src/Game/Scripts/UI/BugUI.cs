@@ -1,0 +1,102 @@
+using System.Globalization;
+using Errata.Engine.Core;
+using Errata.Engine.UI;
+
+namespace Errata.Game;
+
+/// The bug counter of the in-game panel, reachable through <see cref="Instance"/> (the latest one
+/// created). <see cref="ModifierBUG_UI"/> adds a change to <see cref="BugCount"/>, writes the count
+/// as a whole number into <see cref="bugText"/> and shows the change in <see cref="dynamicTipText"/>
+/// ("+50" in red for a rise, "-20" or "0" in green otherwise) until <see cref="tipDisplayTime"/>
+/// seconds after the latest change, when the tip's entity is deactivated. A counter without a tip
+/// text ignores every change; one without a counter text still counts and shows tips. The count is
+/// not saved.
+///
+/// A bug report heard on <see cref="bugReportEvent"/> replaces the counter's text with the report's
+/// description until the count next changes. Subscribed from the first frame until destroyed; the
+/// first frame also hides the tip.
+public sealed class BugUI : Component
+{
+    public static BugUI? Instance;
+
+    public Label? bugText;
+    public BugReportEvent_SO? bugReportEvent;
+    public Label? dynamicTipText;
+    public float tipDisplayTime = 1.2f;
+
+    /// The current count; starts at 0 in every run.
+    public float BugCount;
+
+    /// The running tip-hiding routine, if any.
+    internal RoutineHandle? tipRoutine;
+
+    /// The colour of a tip for a rise of the count.
+    public static readonly Color RiseColor = new(1, 0, 0, 1);
+
+    /// The colour of a tip for a fall of the count, or a change of 0.
+    public static readonly Color FallColor = new(0, 1, 0, 1);
+
+    private BugReportEvent_SO? subscribed;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnFirstFrame()
+    {
+        if (bugReportEvent is not null)
+        {
+            subscribed = bugReportEvent;
+            subscribed.OnEventRaised += OnBugChange;
+        }
+        if (dynamicTipText.IsAlive()) dynamicTipText.Entity.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribed is not null) subscribed.OnEventRaised -= OnBugChange;
+        subscribed = null;
+    }
+
+    /// Adds <paramref name="ModifyBugCount"/> to the count and shows it as a tip.
+    public void ModifierBUG_UI(float ModifyBugCount)
+    {
+        if (!dynamicTipText.IsAlive()) return;
+        var change = ModifyBugCount.ToString(CultureInfo.InvariantCulture);
+        dynamicTipText.Text = ModifyBugCount > 0 ? "+" + change : change;
+        dynamicTipText.Color = ModifyBugCount > 0 ? RiseColor : FallColor;
+        dynamicTipText.Entity.SetActive(true);
+        BugCount += ModifyBugCount;
+        if (bugText.IsAlive()) bugText.Text = CountText(BugCount);
+        if (tipRoutine is { IsRunning: true }) StopRoutine(tipRoutine);
+        tipRoutine = StartRoutine(HideTipAfterDelay());
+    }
+
+    /// The count as a whole number, halves rounded away from zero; never "-0".
+    private static string CountText(float count)
+    {
+        var whole = MathF.Round(count, MidpointRounding.AwayFromZero);
+        return (whole == 0 ? 0f : whole).ToString("F0", CultureInfo.InvariantCulture);
+    }
+
+    /// Brings a positive count back to 0 through an ordinary change; a count of 0 or below stays.
+    public void ResetBugCountToZero()
+    {
+        if (BugCount > 0) ModifierBUG_UI(-BugCount);
+    }
+
+    /// Shows the report's description in the counter's text.
+    public void OnBugChange(BugReport bugReport)
+    {
+        if (bugText.IsAlive()) bugText.Text = bugReport.description;
+    }
+
+    /// Waits <see cref="tipDisplayTime"/> seconds, then hides the tip.
+    public IEnumerator<Wait> HideTipAfterDelay()
+    {
+        yield return Wait.Seconds(tipDisplayTime);
+        if (dynamicTipText.IsAlive()) dynamicTipText.Entity.SetActive(false);
+        tipRoutine = null;
+    }
+
+    /// A test command: adds 30.
+    public void ModifierBUG_UI_Text() => ModifierBUG_UI(30);
+}

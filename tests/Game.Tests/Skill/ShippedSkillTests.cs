@@ -1,0 +1,148 @@
+using System.Numerics;
+using Errata.Engine.Content;
+using Errata.Engine.Core;
+using Errata.Engine.Input;
+using Errata.Engine.Physics;
+using Errata.Engine.Scenes;
+using Errata.Engine.Storage;
+using Errata.Engine.UI;
+
+namespace Errata.Game.Tests.Skill;
+
+/// The skills as shipped: the skill manager of the persistent scene, its inventory of skill
+/// templates, and a skill gained and used with the mouse on the in-game panel over the Meadow, on a
+/// 1280x720 screen (window pixels from the bottom-left corner).
+public sealed class ShippedSkillTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-skills-" + Guid.NewGuid().ToString("N"));
+    private readonly ContentLibrary library = ShippedContent.NewLibrary();
+    private readonly World world = new();
+    private readonly InputHub hub;
+    private readonly InputDevice mouse;
+
+    public ShippedSkillTests()
+    {
+        PhysicsSettings.LoadFrom(library);
+        world.Facility<Storage>().Use(new StoragePaths(folder, folder));
+        hub = world.Facility<InputHub>();
+        mouse = hub.Connect(DeviceKind.Mouse);
+        hub.Queue(mouse, "position", new Vector2(640, 700));
+        var director = world.Facility<SceneDirector>();
+        director.Use(library);
+        director.Load(library.FindScene("Persistent")!);
+        Step(90);
+    }
+
+    public void Dispose()
+    {
+        GameInput.Instance = null;
+        GameManager.instance = null;
+        AudioClipManager.instance = null;
+        ShowCorona.instance = null;
+        SaveFactory.instance = null;
+        SceneLoader.instance = null;
+        SkillActionManager.Instance = null;
+        BugUI.Instance = null;
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++) world.Step(1f / 60);
+    }
+
+    private void Click(float x, float y)
+    {
+        hub.Queue(mouse, "position", new Vector2(x, y));
+        Step(1);
+        hub.Queue(mouse, "leftButton", 1f);
+        Step(1);
+        hub.Queue(mouse, "leftButton", 0f);
+        Step(1);
+    }
+
+    private SkillActionManager Manager => world.FindEntity("SkillManager")!.Get<SkillActionManager>()!;
+
+    [Fact]
+    public void The_manager_finds_the_hero_the_panel_and_the_wheel_of_the_persistent_scene()
+    {
+        Assert.Same(Manager, SkillActionManager.Instance);
+        Assert.Same(world.FindEntity("MainPlayer")!.Transform, Manager.Owner);
+        Assert.Same(world.FindEntity("UI_InGame")!.Get<BasePanel>(), Manager.basePanel);
+        Assert.Same(world.FindEntity("SkillWheel")!.Get<UIWheelController>(), Manager.wheelController);
+        Assert.Empty(Manager.skillActions);
+        Assert.All(Manager.wheelController!.Entity.FindAllInChildren<Button>(includeInactive: true), slot =>
+        {
+            Assert.False(slot.Entity.ActiveSelf);
+            Assert.NotNull(slot.Entity.Get<SkillButton>()!.skillNameText);
+            Assert.NotNull(slot.Entity.Get<SkillButton>()!.skillDescriptionText);
+        });
+    }
+
+    [Fact]
+    public void Every_skill_of_the_inventory_has_a_chinese_name_a_description_an_icon_and_the_games_channels()
+    {
+        var hero = world.FindEntity("MainPlayer")!.Get<PlayerController>()!;
+        var skills = Manager.SkillInventory.Select(template => template!.Root.Get<SkillAction>()!).ToList();
+
+        Assert.Equal(
+            ["Gravity GravitySkill", "Growth LargenSkill", "Light ToggleLightSkill", "LeverSwitch TurnOnOffSkill", "Duplicate VoidEventSkill", "ReturnToEntrance RestartAtEntranceSkill"],
+            skills.Select(skill => $"{skill.Entity.Name} {skill.GetType().Name}"));
+        Assert.All(skills, skill =>
+        {
+            Assert.NotEqual(SkillAction.DEFAULT_SKILL_NAME, skill.skillName);
+            Assert.Contains(skill.skillName, c => c >= '\u4e00' && c <= '\u9fff');
+            Assert.Contains(skill.description, c => c >= '\u4e00' && c <= '\u9fff');
+            Assert.Equal((16, 16), (skill.skillIcon!.Width, skill.skillIcon.Height));
+            Assert.NotNull(skill.specialEffect);
+            Assert.NotNull(skill.soundEffect);
+        });
+        var gravity = (GravitySkill)skills[0];
+        Assert.Same(hero.GravityEvent_SO, gravity.GravityEvent_SO);
+        Assert.Same(hero.NoGravityEvent_SO, gravity.NoGravityEvent_SO);
+        Assert.Equal(1.5f, ((LargenSkill)skills[1]).scale);
+        Assert.Same(GameManager.instance!.TurnLeverEvent_SO, ((TurnOnOffSkill)skills[3]).TurnLeverEvent_SO);
+        Assert.Same(library.LoadAsset<VoidEvent_SO>("channels/DuplicatePlayer"), ((VoidEventSkill)skills[4]).VoidEvent_SO);
+        Assert.Same(library.LoadAsset<VoidEvent_SO>("channels/OverrideControl"), Manager._overrideControlEvent);
+        Assert.Same(library.LoadAsset<VoidEvent_SO>("channels/RegainControl"), Manager._regainControlEvent_SO);
+    }
+
+    [Fact]
+    public void A_gained_skill_shows_on_the_wheel_and_the_flask_and_a_click_on_the_flask_uses_it()
+    {
+        var hero = world.FindEntity("MainPlayer")!.Get<PlayerController>()!;
+        var flask = world.FindEntity("Potion")!.Get<Image>()!;
+        var corona = world.FindEntity("Corona")!.Get<Image>()!;
+        Assert.False(flask.Enabled);
+        Assert.False(corona.Enabled);
+
+        Manager.AddSkill("Gravity");
+        Step(2);
+
+        var gravity = Manager.GetSkill("Gravity")!;
+        var shown = Manager.GetSortedWheelButtons()[0].Entity.Get<SkillButton>()!;
+        Assert.Same(gravity, shown.skillAction);
+        Assert.Equal(("失重", gravity.description, true), (shown.skillNameText!.Text, shown.skillDescriptionText!.Text, shown.skillDescriptionText.Enabled));
+        Assert.True(flask.Enabled);
+        Assert.Same(library.LoadArt("skill_gravity"), flask.Sprite);
+        Assert.True(corona.Enabled);
+        var backdrop = shown.skillDescriptionText.Entity.Parent!.Get<Image>()!;
+        Assert.True(backdrop.Enabled);
+
+        // Turned by a slot, an empty button is at the left: its description and backdrop are off.
+        Manager.wheelController!.RotateWheel(60f);
+        Step(1);
+        Assert.Equal((false, false, false), (shown.skillDescriptionText.Enabled, backdrop.Enabled, flask.Enabled));
+        Manager.wheelController.RotateWheel(-60f);
+        Step(1);
+        Assert.True(backdrop.Enabled);
+
+        // The flask sits 340 px from the right edge and 110 px up.
+        Click(1280 - 340, 110);
+        Assert.Equal(0f, hero.rb!.GravityScale);
+        Assert.Contains(world.Scenes, scene => scene.Roots.Any(root => root.Name == "SkillSparkle"));
+
+        Click(1280 - 340, 110);
+        Assert.Equal(hero.gravityScale, hero.rb.GravityScale);
+    }
+}
