@@ -40,18 +40,7 @@ public abstract class Conditional : Command
 
     public override void Check(ICommandCheck check)
     {
-        if (check.VariableType(Variable) is not { } type)
-        {
-            check.Problem($"no variable '{Variable}' in this flowchart", nameof(Variable));
-            return;
-        }
-        if (Value is { Variable.Length: > 0 } other && check.VariableType(other.Variable) is var otherType && otherType != type)
-        {
-            check.Problem(otherType is null
-                ? $"no variable '{other.Variable}' in this flowchart"
-                : $"'{Variable}' is {StoryTypes.WithArticle(type)} and '{other.Variable}' {StoryTypes.WithArticle(otherType)}", nameof(Value));
-            return;
-        }
+        if (OperandCheck.VariableType(check, Variable, Value, nameof(Value)) is not { } type) return;
         if (StoryCondition.Problem(type, Compare, Value) is { } problem)
             check.Problem($"'{Variable}' is {StoryTypes.WithArticle(type)}: {problem}", Value is not null ? nameof(Value) : nameof(Compare));
     }
