@@ -108,8 +108,8 @@ public sealed class UiNavigator : IWorldFacility<UiNavigator>
 
     private static Vector2 DirectionOf(NavigationDirection direction) => direction switch
     {
-        NavigationDirection.Up => Vector2.UnitY,
-        NavigationDirection.Down => -Vector2.UnitY,
+        NavigationDirection.Up => new Vector2(0, 1),
+        NavigationDirection.Down => new Vector2(0, -1),
         NavigationDirection.Left => -Vector2.UnitX,
         _ => Vector2.UnitX,
     };
