@@ -21,7 +21,8 @@ public sealed class ShippedGame : IDisposable
     public ShippedGame()
     {
         ForgetSingletons();
-        PhysicsSettings.LoadFrom(Library);
+        // The host's physics: gravity and the layer pairs that pass through each other.
+        PhysicsSettings.LoadFrom(Library).ApplyTo(World);
         World.Facility<Storage>().Use(new StoragePaths(Path.Combine(folder, "config"), DataFolder));
         Hub = World.Facility<InputHub>();
         Keyboard = Hub.Connect(DeviceKind.Keyboard);
