@@ -124,5 +124,22 @@ public sealed class StoryCommandTests : IDisposable
         };
     }
 
+    [Theory]
+    [InlineData("missing variable", 0, "[Warning] flowchart 'Flowchart', block 'Run', command 1 (PlayerSetPos): no variable 'nowhere' in flowchart 'Flowchart'; the constant is used")]
+    [InlineData("unknown skill", 5, "[Warning] 未找到名为 'Nope' 的技能预制体")]
+    [InlineData("unknown heart", 5, "[Warning] 在BasePanel中找不到名为 Heart_9 的图片组件")]
+    public void Bad_input_is_logged_and_the_block_still_goes_on(string row, int frames, string line)
+    {
+        Command command = row switch
+        {
+            "missing variable" => new PlayerSetPos { position = StoryValue<Vector2>.Of("nowhere") },
+            "unknown skill" => new GetSkill { skillName = "Nope", time = new(0.1f) },
+            _ => new HurtPlayer { heartNames = ["Heart_9"], time = new(0.1f) },
+        };
+        using var log = Log.Capture();
+        Assert.Equal(frames, rig.Run(command));
+        Assert.Contains(line, log.Lines);
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 }
