@@ -46,6 +46,7 @@ public sealed class Mover : MoverBase
     public float speed = 1f;
     public double ratio;
     public string? label = "default";
+    [EarlierName("temper")]
     public Mood mood;
     public Vector2 direction;
     public Vector3 offset;

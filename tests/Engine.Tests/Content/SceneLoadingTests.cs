@@ -8,6 +8,24 @@ namespace Errata.Engine.Tests.Content;
 /// shared assets, and bad entries skipped with a warning while the rest loads.
 public class SceneLoadingTests
 {
+    [Theory]
+    [InlineData("mood")]
+    [InlineData("temper")]
+    public void A_renamed_field_reads_under_its_earlier_name_too(string key)
+    {
+        using var content = new ContentFolder().Write("scenes/Renamed.yaml", $"""
+            entities:
+              - name: Holder
+                components:
+                  - type: Mover
+                    {key}: Angry
+            """);
+        using var log = Log.Capture();
+        var scene = content.Library().LoadScene(new World(), "Renamed")!;
+        Assert.Equal(Mood.Angry, scene.Roots[0].Get<Mover>()!.mood);
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void Every_value_kind_reaches_its_field()
     {
