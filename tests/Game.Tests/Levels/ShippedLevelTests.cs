@@ -1,0 +1,155 @@
+using System.Numerics;
+using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
+
+namespace Errata.Game.Tests.Levels;
+
+/// The shipped levels as a player meets them: every level loads, its doors lead where they say,
+/// its bug spot reports once, and the Cavern's skills get the hero past its dark, its chasm and its
+/// sealed lever.
+public sealed class ShippedLevelTests : IDisposable
+{
+    private readonly ShippedGame game = new ShippedGame().Start();
+
+    public void Dispose() => game.Dispose();
+
+    private string CurrentLevel => SceneLoader.instance!.currentScene!.sceneAsset!.Name;
+
+    private Vector3 HeroAt => game.Hero.Transform.Position;
+
+    private void Walk(string key, int frames)
+    {
+        game.Hold(key, true);
+        game.Step(frames);
+        game.Hold(key, false);
+        game.Step(5);
+    }
+
+    /// Walks until the level changes (or the frames run out) and lets the change finish.
+    private void WalkThroughDoor(string key)
+    {
+        var before = CurrentLevel;
+        game.Hold(key, true);
+        for (var i = 0; i < 240 && CurrentLevel == before && !SceneLoader.instance!.IsLoading; i++) game.Step();
+        game.Hold(key, false);
+        for (var i = 0; i < 300 && SceneLoader.instance!.IsLoading; i++) game.Step();
+        game.Step(10);
+    }
+
+    public static TheoryData<string, float, string, string, float> Doors => new()
+    {
+        // level, arrival x, key walked, level reached, arrival x there
+        { "Meadow", -9, "a", "Workshop", 3 },
+        { "Workshop", 3, "d", "Meadow", -9 },
+        { "Workshop", -5, "a", "Cavern", 16.5f },
+        { "Cavern", 16.5f, "d", "Workshop", -5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Doors))]
+    public void Each_door_leads_to_the_level_and_the_place_it_names(string level, float x, string key, string reached, float arrivalX)
+    {
+        game.GoTo(level, new Vector2(x, -2));
+        Assert.Equal(level, CurrentLevel);
+
+        WalkThroughDoor(key);
+
+        Assert.Equal(reached, CurrentLevel);
+        Assert.InRange(HeroAt.X, arrivalX - 0.6f, arrivalX + 0.6f);
+        Assert.InRange(HeroAt.Y, -2.2f, -1.8f);
+    }
+
+    public static TheoryData<string, float, string, string> BugSpots => new()
+    {
+        // level, arrival x a step from the spot, key turning the hero to it, report
+        { "Meadow", 20, "d", "草地尽头的天空没有加载出来，露出了一块不停闪烁的空洞。" },
+        { "Workshop", 3.5f, "d", "工坊的墙角穿模了：墙砖一半嵌在地板里，一半浮在半空。" },
+        // Behind the Cavern's door, with the wall of the lever's chamber west of the spot.
+        { "Cavern", -12.5f, "a", "山洞里的回声比喊声先到，喊完以后反而一片寂静。" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BugSpots))]
+    public void Each_level_has_a_bug_spot_that_reports_once(string level, float x, string key, string report)
+    {
+        game.GoTo(level, new Vector2(x, -2));
+        var spot = game.World.FindFirst<BugReporter>()!;
+        Assert.Equal(report, spot.report);
+        Assert.False(spot.reported);
+        Walk(key, 6);
+
+        using var log = Log.Capture();
+        game.Tap("e");
+        game.Tap("e");
+
+        Assert.Equal([report], log.Messages(LogLevel.Info).Where(line => line == report));
+        Assert.True(spot.reported);
+    }
+
+    [Fact]
+    public void The_cavern_is_dark_until_the_light_skill_found_at_its_entrance_is_used()
+    {
+        game.GoTo("Cavern", new Vector2(16.5f, -2));
+        var light = game.World.FindEntity("GlobalLight2D")!.Get<GlobalLight>()!;
+        Assert.True(light.Intensity < 0.2f);
+        var manager = SkillActionManager.Instance!;
+        Assert.Null(manager.GetSkill("Light"));
+
+        Walk("a", 40);
+        Assert.NotNull(manager.GetSkill("Light"));
+        Assert.False(game.World.FindEntity("LightPickup", includeInactive: true)!.ActiveSelf);
+        manager.UseSkill("Light");
+        Assert.Equal(1f, light.Intensity);
+
+        // Back in the Cavern, the skill is owned: its pickup stays away and gives nothing twice.
+        game.GoTo("Cavern", new Vector2(16.5f, -2));
+        Assert.False(game.World.FindEntity("LightPickup", includeInactive: true)!.ActiveSelf);
+        Assert.Single(manager.skillActions, skill => skill.Entity.Name == "Light");
+    }
+
+    [Fact]
+    public void The_chasm_swallows_a_walking_hero_and_is_crossed_in_free_flight()
+    {
+        game.GoTo("Cavern", new Vector2(5, -2));
+        Walk("a", 20);
+        var manager = SkillActionManager.Instance!;
+        Assert.NotNull(manager.GetSkill("Gravity"));
+
+        // Walking on, the hero falls into the chasm and comes to at the entrance.
+        WalkThroughDoor("a");
+        Assert.Equal("Cavern", CurrentLevel);
+        Assert.InRange(HeroAt.X, 15.9f, 17.1f);
+
+        game.GoTo("Cavern", new Vector2(3, -2));
+        manager.UseSkill("Gravity");
+        game.Step(2);
+        Walk("w", 10);
+        Walk("a", 150);
+        manager.UseSkill("Gravity");
+        game.Step(90);
+        Assert.True(HeroAt.X < -8, $"the hero stopped at {HeroAt}");
+        Assert.InRange(HeroAt.Y, -2.2f, -1.8f);
+        Assert.NotNull(manager.GetSkill("LeverSwitch"));
+    }
+
+    [Fact]
+    public void Only_the_lever_switch_skill_throws_the_sealed_lever_and_opens_the_door_to_the_bug_spot()
+    {
+        game.GoTo("Cavern", new Vector2(-9, -2));
+        var door = game.World.FindEntity("Door", includeInactive: true)!;
+        Assert.True(door.ActiveSelf);
+
+        // Shut, the door stops the hero at the corridor; the lever's chamber is out of reach.
+        Walk("a", 90);
+        Assert.True(HeroAt.X > -11, $"the hero passed the shut door to {HeroAt}");
+        game.Tap("e");
+        Assert.True(door.ActiveSelf);
+
+        SkillActionManager.Instance!.UseSkill("LeverSwitch");
+        game.Step();
+        Assert.False(door.ActiveSelf);
+        Assert.True(game.World.FindEntity("Lever")!.Get<Lever>()!.isOn);
+        Walk("a", 90);
+        Assert.True(HeroAt.X < -13, $"the hero stopped at {HeroAt}");
+    }
+}
