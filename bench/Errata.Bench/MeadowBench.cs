@@ -51,11 +51,13 @@ public static class MeadowBench
         }
     }
 
-    internal static (World, InputDevice) LoadMeadow(string folder)
+    internal static (World, InputDevice) LoadMeadow(string folder) => LoadMeadow(folder, out _);
+
+    internal static (World, InputDevice) LoadMeadow(string folder, out ContentLibrary library)
     {
         var root = ContentRoot.Find(AppContext.BaseDirectory)
             ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-        var library = new ContentLibrary(root, GameContentTypes.Registry());
+        library = new ContentLibrary(root, GameContentTypes.Registry());
         var world = new World();
         PhysicsSettings.LoadFrom(library).ApplyTo(world);
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));

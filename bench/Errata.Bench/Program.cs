@@ -14,6 +14,7 @@ results.Add(CameraBench.Run(quick));
 results.AddRange(UiBench.Run(quick));
 results.Add(InGamePanelBench.Run(quick));
 results.Add(SaveBench.Run(quick));
+results.Add(CrowdedMeadowBench.Run(quick));
 results.Add(SceneChangeBench.Run(quick));
 results.AddRange(StoryBench.Run(quick));
 
