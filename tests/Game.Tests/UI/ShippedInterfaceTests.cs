@@ -147,6 +147,18 @@ public sealed class ShippedInterfaceTests : IDisposable
     }
 
     [Fact]
+    public void Settings_opened_while_control_is_taken_leave_it_taken_when_they_close()
+    {
+        library.LoadAsset<VoidEvent_SO>("channels/OverrideControl")!.RaiseEvent();
+        Step(1);
+        Click(1280 - 144, 720 - 56);
+        Click(640 - 130, 360 - 196);
+        Step(1);
+        Assert.False(world.FindEntity("Settings")!.Get<BasePanel>()!.IsOpen());
+        Assert.False(GameInput.Instance!.controlActions.Gameplay.enabled);
+    }
+
+    [Fact]
     public void Hidden_touch_controls_still_work_and_come_back_when_pressed()
     {
         var settings = world.FindEntity("Settings")!;

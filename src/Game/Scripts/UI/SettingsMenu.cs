@@ -56,6 +56,7 @@ public sealed class SettingsMenu : Component
     private MappedAction close = null!, next = null!;
     private readonly List<Graphic> touchTargets = [];
     private bool menuOn;
+    private bool gameplayWasOn;
     private float timeScaleBefore = 1f;
     private NavigationDirection? heldDirection;
 
@@ -109,6 +110,9 @@ public sealed class SettingsMenu : Component
         World.Clock.TimeScale = 0f;
         if (GameInput.Instance is { } input)
         {
+            // Control may already be taken (a conversation, a scene change): closing gives back
+            // only what opening took.
+            gameplayWasOn = input.controlActions.Gameplay.enabled;
             input.Disable();
             input.controlActions.UI.Enable();
             input.controlActions.UI.Cancel.Performed += OnClose;
@@ -147,7 +151,7 @@ public sealed class SettingsMenu : Component
             input.controlActions.UI.Cancel.Performed -= OnClose;
             input.controlActions.UI.Submit.Performed -= OnSubmit;
             input.controlActions.UI.Disable();
-            input.Enable();
+            if (gameplayWasOn) input.Enable();
         }
         var navigator = World.Facility<UiNavigator>();
         navigator.Selected = null;
