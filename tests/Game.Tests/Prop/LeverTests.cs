@@ -23,16 +23,22 @@ public sealed class LeverTests : IDisposable
         lever.TurnLeverEvent_SO = rig.LeverChannel;
     });
 
-    private Toggleable Door(string name) => rig.Add<Toggleable>(name, door => door.TurnLeverEvent_SO = rig.LeverChannel);
+    private Toggleable Door(string name, bool activeWhileLeverOn = false) => rig.Add<Toggleable>(name, door =>
+    {
+        door.TurnLeverEvent_SO = rig.LeverChannel;
+        door.activeWhileLeverOn = activeWhileLeverOn;
+    });
 
     [Fact]
-    public void Flipping_one_lever_flips_every_lever_and_toggled_object_and_the_game_managers_state()
+    public void Flipping_one_lever_flips_every_lever_and_toggled_object_reversed_ones_the_other_way_and_the_game_managers_state()
     {
         var first = Lever("Lever1");
         var second = Lever("Lever2");
         var doors = new[] { Door("Door1"), Door("Door2") };
+        var reversed = Door("ReversedDoor", activeWhileLeverOn: true);
         rig.Step();
         Assert.All(doors, d => Assert.True(d.Entity.ActiveSelf));
+        Assert.False(reversed.Entity.ActiveSelf);
         Assert.Same(off, first.leverImage!.Sprite);
 
         first.Interact();
@@ -45,6 +51,7 @@ public sealed class LeverTests : IDisposable
             Assert.True(lever.audioSource!.IsPlaying);
         }
         Assert.All(doors, d => Assert.False(d.Entity.ActiveSelf));
+        Assert.True(reversed.Entity.ActiveSelf);
 
         rig.Step(3);
         second.Interact();
@@ -52,6 +59,7 @@ public sealed class LeverTests : IDisposable
         Assert.False(rig.Manager.leverIsOn);
         Assert.All(new[] { first, second }, l => Assert.Same(off, l.leverImage!.Sprite));
         Assert.All(doors, d => Assert.True(d.Entity.ActiveSelf));
+        Assert.False(reversed.Entity.ActiveSelf);
     }
 
     [Fact]
