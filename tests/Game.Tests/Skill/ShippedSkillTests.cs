@@ -1,6 +1,7 @@
 using System.Numerics;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
 using Errata.Engine.Physics;
 using Errata.Engine.Scenes;
@@ -144,5 +145,51 @@ public sealed class ShippedSkillTests : IDisposable
 
         Click(1280 - 340, 110);
         Assert.Equal(hero.gravityScale, hero.rb.GravityScale);
+    }
+
+    /// A second run on the same folders: the persistent scene loaded into a new world.
+    private World NextRun()
+    {
+        SkillActionManager.Instance = null;
+        ShowCorona.instance = null;
+        var next = new World();
+        next.Facility<Storage>().Use(new StoragePaths(folder, folder));
+        var director = next.Facility<SceneDirector>();
+        director.Use(ShippedContent.NewLibrary());
+        director.Load(director.Library!.FindScene("Persistent")!);
+        for (var i = 0; i < 3; i++) next.Step(1f / 60);
+        return next;
+    }
+
+    [Fact]
+    public void Skills_gained_in_one_run_are_owned_again_in_the_next_in_the_same_order()
+    {
+        Manager.AddSkill("Light");
+        Manager.AddSkill("Gravity");
+        Manager.RemoveSkill("Light");
+        Manager.AddSkill("Duplicate");
+        Step(1);
+
+        var next = NextRun();
+
+        var manager = next.FindEntity("SkillManager")!.Get<SkillActionManager>()!;
+        Assert.Equal(["Gravity", "Duplicate"], manager.skillActions.Select(skill => SkillActionManager.CleanName(skill.Entity.Name)));
+        Assert.Same(manager.skillActions[0], manager.GetSortedWheelButtons()[0].Entity.Get<SkillButton>()!.skillAction);
+        Assert.True(next.FindEntity("Corona")!.Get<Image>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_stored_skill_list_that_cannot_be_read_is_reported_and_kept_as_it_is()
+    {
+        var settings = world.Facility<Storage>().Settings;
+        settings.SetString(SkillActionManager.OWNED_SKILLS_KEY, "[\"Light\", 3]");
+        settings.Flush();
+
+        using var log = Log.Capture();
+        var next = NextRun();
+
+        Assert.Contains("LoadData: JSON 解析失败 - element 1 of the skill list is not a string (integer)", log.Messages(LogLevel.Error));
+        Assert.Empty(next.FindEntity("SkillManager")!.Get<SkillActionManager>()!.skillActions);
+        Assert.Equal("[\"Light\", 3]", next.Facility<Storage>().Settings.GetString(SkillActionManager.OWNED_SKILLS_KEY));
     }
 }

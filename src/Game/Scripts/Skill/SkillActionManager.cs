@@ -36,6 +36,13 @@ namespace Errata.Game;
 /// never offers a skill. A skill list that cannot be read leaves the owned skills as they are.
 /// Copies made from the inventory keep their template's entity name. The per-frame pass allocates
 /// nothing.
+///
+/// The owned skills are kept beside the story progress (<see cref="StoryProgress"/>): every refresh
+/// writes the skill list to the settings store under <see cref="OWNED_SKILLS_KEY"/> at once, and a
+/// manager starting without skills takes the stored list on its first frame. The story blocks that
+/// give skills run only once, so a skill gained in an earlier run would otherwise be lost for good;
+/// a new game clears the store, and the skills with it. A stored list that cannot be read is
+/// reported and left in the store as it is.
 public sealed class SkillActionManager : Component
 {
     /// The name of the use button in the in-game panel.
@@ -43,6 +50,9 @@ public sealed class SkillActionManager : Component
 
     /// The name of the in-game panel's entity.
     public const string PANEL_NAME = "UI_InGame";
+
+    /// The settings-store key of the owned skill list.
+    public const string OWNED_SKILLS_KEY = "SkillActionManager.OwnedSkills";
 
     private const string CloneMark = "(Clone)";
     private const float SelectedScale = 1.3f;
@@ -114,6 +124,15 @@ public sealed class SkillActionManager : Component
         CollectSkillActions();
         BindButtonEvents();
         HideUnassignedButtons();
+        if (skillActions.Count == 0 && StoryProgress.SettingsOf(World!) is { } settings && settings.HasKey(OWNED_SKILLS_KEY))
+            RestoreSkills(settings.GetString(OWNED_SKILLS_KEY));
+    }
+
+    /// Owns the skills of a stored list again, with the corona that gaining the first one shows.
+    private void RestoreSkills(string storedList)
+    {
+        LoadData(storedList);
+        if (skillActions.Count > 0 && ShowCorona.instance.IsAlive()) ShowCorona.instance.Show();
     }
 
     protected override void EveryFrame()
@@ -164,7 +183,16 @@ public sealed class SkillActionManager : Component
     {
         CollectSkillActions();
         HideUnassignedButtons();
+        StoreOwnedSkills();
         Log.Info("技能列表已刷新");
+    }
+
+    /// Writes the skill list to the settings store and the store to its file.
+    private void StoreOwnedSkills()
+    {
+        if (StoryProgress.SettingsOf(World!) is not { } settings) return;
+        settings.SetString(OWNED_SKILLS_KEY, SkillListText());
+        settings.Flush();
     }
 
     /// Copies the first inventory template whose entity is named <paramref name="skillName"/>.
@@ -501,6 +529,13 @@ public sealed class SkillActionManager : Component
     /// The clean names of the owned skills as an indented JSON array of strings.
     public string SaveData()
     {
+        var saved = SkillListText();
+        Log.Info("SaveData: 保存 - " + saved);
+        return saved;
+    }
+
+    private string SkillListText()
+    {
         var text = new StringWriter(CultureInfo.InvariantCulture) { NewLine = "\n" };
         using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ' })
         {
@@ -509,9 +544,7 @@ public sealed class SkillActionManager : Component
                 if (skill.IsAlive()) writer.WriteValue(CleanName(skill.Entity.Name));
             writer.WriteEndArray();
         }
-        var saved = text.ToString();
-        Log.Info("SaveData: 保存 - " + saved);
-        return saved;
+        return text.ToString();
     }
 
     /// Replaces the owned skills by copies of the inventory templates named in
