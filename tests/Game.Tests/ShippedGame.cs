@@ -5,6 +5,7 @@ using Errata.Engine.Input;
 using Errata.Engine.Physics;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
+using Errata.Engine.Story;
 
 namespace Errata.Game.Tests;
 
@@ -71,6 +72,18 @@ public sealed class ShippedGame : IDisposable
         Step();
         Hold(key, false);
         Step();
+    }
+
+    /// Presses Enter until no story block of any flowchart runs (at most 100 presses), then waits
+    /// a few frames for control to come back.
+    public void FinishConversations()
+    {
+        for (var i = 0; i < 100 && World.FindAll<Flowchart>().Any(flowchart => flowchart.HasExecutingBlocks()); i++)
+        {
+            Tap("enter");
+            Step(3);
+        }
+        Step(5);
     }
 
     public void MouseTo(float x, float y)

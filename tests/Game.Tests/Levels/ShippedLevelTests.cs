@@ -5,8 +5,8 @@ using Errata.Engine.Rendering;
 namespace Errata.Game.Tests.Levels;
 
 /// The shipped levels as a player meets them: every level loads, its doors lead where they say,
-/// its bug spot reports once, and the Cavern's skills get the hero past its dark, its chasm and its
-/// sealed lever.
+/// its bug spot reports once, and the skills its story gives get the hero past the Cavern's dark,
+/// its chasm and its sealed lever, and back.
 public sealed class ShippedLevelTests : IDisposable
 {
     private readonly ShippedGame game = new ShippedGame().Start();
@@ -64,8 +64,7 @@ public sealed class ShippedLevelTests : IDisposable
         // level, arrival x a step from the spot, key turning the hero to it, report
         { "Meadow", 20, "d", "草地尽头的天空没有加载出来，露出了一块不停闪烁的空洞。" },
         { "Workshop", 3.5f, "d", "工坊的墙角穿模了：墙砖一半嵌在地板里，一半浮在半空。" },
-        // Behind the Cavern's door, with the wall of the lever's chamber west of the spot.
-        { "Cavern", -12.5f, "a", "山洞里的回声比喊声先到，喊完以后反而一片寂静。" },
+        { "Cavern", 8, "d", "山洞里的回声比喊声先到，喊完以后反而一片寂静。" },
     };
 
     [Theory]
@@ -87,7 +86,7 @@ public sealed class ShippedLevelTests : IDisposable
     }
 
     [Fact]
-    public void The_cavern_is_dark_until_the_light_skill_found_at_its_entrance_is_used()
+    public void The_cavern_is_dark_until_the_light_skill_its_story_gives_at_the_entrance_is_used()
     {
         game.GoTo("Cavern", new Vector2(16.5f, -2));
         var light = game.World.FindEntity("GlobalLight2D")!.Get<GlobalLight>()!;
@@ -97,23 +96,26 @@ public sealed class ShippedLevelTests : IDisposable
 
         Walk("a", 40);
         Assert.NotNull(manager.GetSkill("Light"));
-        Assert.False(game.World.FindEntity("LightPickup", includeInactive: true)!.ActiveSelf);
+        Assert.False(game.World.FindEntity("LightSkill", includeInactive: true)!.ActiveSelf);
+        game.FinishConversations();
         manager.UseSkill("Light");
         Assert.Equal(1f, light.Intensity);
 
-        // Back in the Cavern, the skill is owned: its pickup stays away and gives nothing twice.
+        // Back in the Cavern, the story has run: its icon stays away and gives nothing twice.
         game.GoTo("Cavern", new Vector2(16.5f, -2));
-        Assert.False(game.World.FindEntity("LightPickup", includeInactive: true)!.ActiveSelf);
+        Walk("a", 40);
+        Assert.False(game.World.FindEntity("LightSkill", includeInactive: true)!.ActiveSelf);
         Assert.Single(manager.skillActions, skill => skill.Entity.Name == "Light");
     }
 
     [Fact]
-    public void The_chasm_swallows_a_walking_hero_and_is_crossed_in_free_flight()
+    public void The_chasm_swallows_a_walking_hero_and_is_crossed_in_free_flight_to_the_return_skill()
     {
         game.GoTo("Cavern", new Vector2(5, -2));
         Walk("a", 20);
         var manager = SkillActionManager.Instance!;
         Assert.NotNull(manager.GetSkill("Gravity"));
+        game.FinishConversations();
 
         // Walking on, the hero falls into the chasm and comes to at the entrance.
         WalkThroughDoor("a");
@@ -129,27 +131,54 @@ public sealed class ShippedLevelTests : IDisposable
         game.Step(90);
         Assert.True(HeroAt.X < -8, $"the hero stopped at {HeroAt}");
         Assert.InRange(HeroAt.Y, -2.2f, -1.8f);
-        Assert.NotNull(manager.GetSkill("LeverSwitch"));
+        Walk("a", 10);
+        Assert.NotNull(manager.GetSkill("ReturnToEntrance"));
     }
 
     [Fact]
-    public void Only_the_lever_switch_skill_throws_the_sealed_lever_and_opens_the_door_to_the_bug_spot()
+    public void The_return_skill_takes_the_hero_from_beyond_the_chasm_back_to_the_entrance()
     {
-        game.GoTo("Cavern", new Vector2(-9, -2));
+        // Come in by the entrance, then across the chasm.
+        game.GoTo("Cavern", new Vector2(16.5f, -2));
+        game.FinishConversations();
+        game.Hero.Get<PlayerController>()!.Teleport(new Vector3(-8.5f, -2, 0));
+        Walk("a", 10);
+        game.FinishConversations();
+        var manager = SkillActionManager.Instance!;
+        Assert.NotNull(manager.GetSkill("ReturnToEntrance"));
+
+        manager.UseSkill("ReturnToEntrance");
+        for (var i = 0; i < 300 && SceneLoader.instance!.IsLoading; i++) game.Step();
+        game.Step(60);
+
+        Assert.Equal("Cavern", CurrentLevel);
+        Assert.InRange(HeroAt.X, 15.9f, 17.1f);
+    }
+
+    [Fact]
+    public void Only_the_lever_switch_skill_throws_the_sealed_lever_and_opens_the_wrong_way_door()
+    {
+        // The hero comes through the Workshop with its lever on, and owns the Workshop's skill.
+        GameManager.instance!.TurnLeverEvent_SO!.RaiseEvent(true);
+        var manager = SkillActionManager.Instance!;
+        manager.AddSkill("LeverSwitch");
+        game.GoTo("Cavern", new Vector2(-8.5f, -2));
+        Walk("a", 10);
+        game.FinishConversations();
         var door = game.World.FindEntity("Door", includeInactive: true)!;
         Assert.True(door.ActiveSelf);
 
-        // Shut, the door stops the hero at the corridor; the lever's chamber is out of reach.
+        // Shut, the door stops the hero in the corridor; the lever's chamber is out of reach.
         Walk("a", 90);
-        Assert.True(HeroAt.X > -11, $"the hero passed the shut door to {HeroAt}");
+        Assert.True(HeroAt.X > -10, $"the hero passed the shut door to {HeroAt}");
         game.Tap("e");
         Assert.True(door.ActiveSelf);
 
-        SkillActionManager.Instance!.UseSkill("LeverSwitch");
+        manager.UseSkill("LeverSwitch");
         game.Step();
         Assert.False(door.ActiveSelf);
-        Assert.True(game.World.FindEntity("Lever")!.Get<Lever>()!.isOn);
-        Walk("a", 90);
-        Assert.True(HeroAt.X < -13, $"the hero stopped at {HeroAt}");
+        Assert.False(game.World.FindEntity("Lever")!.Get<Lever>()!.isOn);
+        Walk("a", 60);
+        Assert.True(HeroAt.X < -11.5f, $"the hero stopped at {HeroAt}");
     }
 }

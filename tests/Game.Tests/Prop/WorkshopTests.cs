@@ -11,7 +11,7 @@ public sealed class WorkshopTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void Pulling_the_lever_opens_the_door_and_lets_the_hero_walk_to_the_save_stone()
+    public void Pulling_the_lever_opens_the_door_to_the_lever_switch_skill_and_the_save_stone()
     {
         game.GoTo("Workshop", new Vector2(1.3f, -2));
         var door = game.World.FindEntity("Door", includeInactive: true)!;
@@ -28,8 +28,16 @@ public sealed class WorkshopTests : IDisposable
         Assert.False(game.World.FindEntity("Door", includeInactive: true)!.ActiveSelf);
         Assert.True(GameManager.instance!.leverIsOn);
 
+        // Behind the door the bench gives the lever-switch skill; after the tester's words the way
+        // on to the save stone is free.
         game.Hold("a", true);
         game.Step(90);
+        game.Hold("a", false);
+        Assert.NotNull(SkillActionManager.Instance!.GetSkill("LeverSwitch"));
+        Assert.False(game.World.FindEntity("LeverSwitchSkill", includeInactive: true)!.ActiveSelf);
+        game.FinishConversations();
+        game.Hold("a", true);
+        game.Step(20);
         game.Hold("a", false);
         Assert.True(game.Hero.Transform.Position.X < -5f, $"the hero stopped at {game.Hero.Transform.Position}");
     }
