@@ -41,8 +41,8 @@ public sealed class ShippedLevelTests : IDisposable
         // level, arrival x, key walked, level reached, arrival x there
         { "Meadow", -9, "a", "Workshop", 3 },
         { "Workshop", 3, "d", "Meadow", -9 },
-        { "Workshop", -5, "a", "Cavern", 16.5f },
-        { "Cavern", 16.5f, "d", "Workshop", -5 },
+        { "Workshop", -5.5f, "a", "Cavern", 16.5f },
+        { "Cavern", 16.5f, "d", "Workshop", -5.5f },
     };
 
     [Theory]
@@ -180,5 +180,38 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.False(game.World.FindEntity("Lever")!.Get<Lever>()!.isOn);
         Walk("a", 60);
         Assert.True(HeroAt.X < -11.5f, $"the hero stopped at {HeroAt}");
+    }
+
+    public static TheoryData<string, float> Levels => new()
+    {
+        // level, arrival x
+        { "Meadow", -9 },
+        { "Workshop", 3 },
+        { "Cavern", 16.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_hero_flying_free_of_gravity_stays_inside_the_level(string level, float x)
+    {
+        game.GoTo(level, new Vector2(x, -2));
+        var bounds = game.World.FindEntity("WorldBoundary")!;
+        var size = bounds.Get<Errata.Engine.Physics.ColliderBox>()!.Size;
+        var centre = bounds.Transform.Position;
+        var manager = SkillActionManager.Instance!;
+        manager.AddSkill("Gravity");
+        manager.UseSkill("Gravity");
+
+        foreach (var keys in new[] { new[] { "w", "a" }, ["w", "d"], ["a"], ["d"] })
+        {
+            foreach (var key in keys) game.Hold(key, true);
+            for (var frame = 0; frame < 240; frame++)
+            {
+                game.Step();
+                Assert.InRange(HeroAt.X, centre.X - size.X / 2, centre.X + size.X / 2);
+                Assert.InRange(HeroAt.Y, centre.Y - size.Y / 2, centre.Y + size.Y / 2);
+            }
+            foreach (var key in keys) game.Hold(key, false);
+        }
     }
 }

@@ -41,4 +41,22 @@ public sealed class WorkshopTests : IDisposable
         game.Hold("a", false);
         Assert.True(game.Hero.Transform.Position.X < -5f, $"the hero stopped at {game.Hero.Transform.Position}");
     }
+
+    [Fact]
+    public void The_wall_above_the_shut_door_keeps_a_hero_flying_free_of_gravity_out()
+    {
+        game.GoTo("Workshop", new Vector2(1.3f, -2));
+        SkillActionManager.Instance!.AddSkill("Gravity");
+        SkillActionManager.Instance.UseSkill("Gravity");
+
+        foreach (var climb in new[] { "w", "s" })
+        {
+            game.Hold(climb, true);
+            game.Hold("a", true);
+            game.Step(180);
+            game.Hold(climb, false);
+            game.Hold("a", false);
+            Assert.True(game.Hero.Transform.Position.X > -3f, $"the hero got past the door to {game.Hero.Transform.Position}");
+        }
+    }
 }
