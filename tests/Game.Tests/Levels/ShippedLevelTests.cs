@@ -69,7 +69,7 @@ public sealed class ShippedLevelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BugSpots))]
-    public void Each_level_has_a_bug_spot_that_reports_once(string level, float x, string key, string report)
+    public void Each_level_has_a_bug_spot_that_reports_once_and_counts_one_bug(string level, float x, string key, string report)
     {
         game.GoTo(level, new Vector2(x, -2));
         var spot = game.World.FindFirst<BugReporter>()!;
@@ -83,6 +83,8 @@ public sealed class ShippedLevelTests : IDisposable
 
         Assert.Equal([report], log.Messages(LogLevel.Info).Where(line => line == report));
         Assert.True(spot.reported);
+        game.Step(170);
+        Assert.Equal(1f, BugUI.Instance!.BugCount);
     }
 
     [Fact]
