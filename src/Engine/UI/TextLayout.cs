@@ -6,7 +6,8 @@ namespace Errata.Engine.UI;
 
 /// A label's text broken into lines and pieces inside its rectangle, in pixels. Lines break at
 /// explicit newlines and, with wrapping on, before a word that would cross the right edge (after
-/// spaces, or before or after a wide character such as a Chinese one); a word longer than the whole
+/// spaces, or before or after a wide character such as a Chinese one, but never before closing
+/// punctuation such as "，" or after opening punctuation such as "「"); a word longer than the whole
 /// width is broken inside, at least one character per line. Spaces where a line wraps are dropped.
 /// Lines sit from the top while they fit in the rectangle's height (the first line always); the
 /// rest are left out, so however long the text, only what shows is laid out. The block of lines is
@@ -151,7 +152,7 @@ public sealed class TextLayout
                 skipSpaces = false;
                 if (wrap && count > 0)
                 {
-                    if (unit.Kind == UnitKind.Wide) breakAt = count;
+                    if (BreaksBetween(pending[count - 1], unit)) breakAt = count;
                     if (x + unit.Width > size.X + Slack)
                     {
                         wrapped = true;
@@ -160,7 +161,6 @@ public sealed class TextLayout
                 }
                 x += unit.Width;
                 count++;
-                if (unit.Kind == UnitKind.Wide) breakAt = count;
             }
             if (ended && count == 0 && !afterNewline) break;
 
@@ -191,6 +191,18 @@ public sealed class TextLayout
         for (var i = 0; i < lines.Count; i++) lines[i] = lines[i] with { Top = lines[i].Top + down };
         for (var i = 0; i < pieces.Count; i++) pieces[i] = pieces[i] with { Top = pieces[i].Top + down };
     }
+
+    /// Whether a line may break between two characters that follow each other: next to a wide
+    /// character, unless the second is punctuation that closes (a comma, a full stop, a closing
+    /// bracket, which never start a line) or the first is punctuation that opens (an opening
+    /// bracket or quote, which never ends one).
+    private bool BreaksBetween(Unit before, Unit after) =>
+        (before.Kind == UnitKind.Wide || after.Kind == UnitKind.Wide)
+        && !ClosingPunctuation.Contains(text[after.Start]) && !OpeningPunctuation.Contains(text[before.Start]);
+
+    private const string ClosingPunctuation = "，。、．！？；：）」』”’》〉】〕…—～·,.!?;:)]}%";
+
+    private const string OpeningPunctuation = "（「『“‘《〈【〔([{";
 
     /// Pieces of the first <paramref name="end"/> pending units: runs of characters of one run that
     /// follow each other in the source and lie (at least partly) inside the rectangle's width.
