@@ -77,7 +77,11 @@ public sealed class MirrorHallTests : IDisposable
     [Fact]
     public void The_hall_is_entered_by_its_east_end_and_its_door_leads_back_behind_the_cavern_corridor_door()
     {
-        game.GoTo("MirrorHall", Entrance);
+        using (var log = Log.Capture())
+        {
+            game.GoTo("MirrorHall", Entrance);
+            Assert.DoesNotContain(log.Entries, entry => entry.Level != LogLevel.Info);
+        }
         Assert.Equal("MirrorHall", CurrentLevel);
         Assert.InRange(HeroAt.X, Entrance.X - 0.1f, Entrance.X + 0.1f);
         Assert.InRange(HeroAt.Y, -2.05f, -1.95f);
