@@ -63,15 +63,13 @@ public sealed class MirrorHallTests : IDisposable
         Assert.False(AnyBlockRuns, "a block still runs after 200 presses of Enter");
     }
 
-    /// Walks west until the entity is deactivated (or the frames run out), then reads the lines.
+    /// Walks west until the trigger's entity is deactivated, as its block starts.
     private void WalkWestInto(Entity trigger)
     {
         game.Hold("a", true);
         for (var i = 0; i < 240 && trigger.ActiveSelf; i++) game.Step();
         game.Hold("a", false);
         Assert.False(trigger.ActiveSelf, $"the hero stopped at {HeroAt} without running '{trigger.Name}'");
-        ReadToEnd();
-        game.Step(5);
     }
 
     [Fact]
@@ -145,12 +143,9 @@ public sealed class MirrorHallTests : IDisposable
         Assert.Same(game.Library.LoadArt(icon), trigger.Get<SpriteRenderer>()!.Sprite);
         Assert.Null(Manager.GetSkill(skill));
 
-        game.Hold("a", true);
-        for (var i = 0; i < 240 && trigger.ActiveSelf; i++) game.Step();
-        game.Hold("a", false);
+        WalkWestInto(trigger);
 
         // The skill is owned from the block's first command, before any line is read.
-        Assert.False(trigger.ActiveSelf);
         Assert.NotNull(Manager.GetSkill(skill));
         Assert.Equal(["Flowchart/" + skill], startedBlocks);
         // The tester's first line follows a frame later.
@@ -192,6 +187,8 @@ public sealed class MirrorHallTests : IDisposable
         game.Hero.Get<DuplicatePlayer>()!.maxCount = maxCount;
         game.Library.LoadTemplate("PlayerCopy")!.Root.Get<DuplicatePlayer>()!.maxCount = maxCount;
         WalkWestInto(game.World.FindEntity("DuplicateSkill")!);
+        ReadToEnd();
+        game.Step(5);
         startedBlocks.Clear();
         using var log = Log.Capture();
 
@@ -204,7 +201,7 @@ public sealed class MirrorHallTests : IDisposable
             Assert.Equal(made, copies.Count);
             Assert.All(copies, copy => Assert.Equal(("Characters", "MirrorHall"), (copy.Parent!.Name, copy.Scene!.Name)));
             Assert.Equal([game.Hero.Transform, .. copies.Select(c => c.Transform)], Group.Targets.Select(t => t.Transform!).ToHashSet());
-            // Every copy stood still on the floor, in view.
+            // Settled, every figure stands on the floor, wholly in view.
             game.Step(30);
             var view = ViewRectangle();
             Assert.All(copies.Append(game.Hero), figure =>
