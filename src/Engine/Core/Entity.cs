@@ -190,21 +190,28 @@ public sealed class Entity : SceneObject
     /// Recomputes the active-in-hierarchy flag of the subtree and lets the world call the hooks.
     internal void RefreshActivity()
     {
-        var changed = new List<Entity>();
+        if (World?.Lifecycle is not { } lifecycle)
+        {
+            SyncActivity();
+            return;
+        }
+        var changed = lifecycle.EntityLists.Rent();
         CollectActivityChanges(Parent?.ActiveInHierarchy ?? true, changed);
-        if (changed.Count > 0) World?.Lifecycle.ActivityChanged(changed);
+        if (changed.Count > 0) lifecycle.ActivityChanged(changed);
+        lifecycle.EntityLists.Return(changed);
     }
 
-    /// Recomputes the subtree's flags without calling hooks (before the tree enters the world).
-    internal void SyncActivity() => CollectActivityChanges(Parent?.ActiveInHierarchy ?? true, []);
+    /// Recomputes the subtree's flags without calling hooks (while detached, or before the tree enters the world).
+    internal void SyncActivity() => CollectActivityChanges(Parent?.ActiveInHierarchy ?? true, null);
 
-    private void CollectActivityChanges(bool parentActive, List<Entity> changed)
+    /// Recomputes the subtree's flags; those that flipped are added to <paramref name="changed"/>, in hierarchy order.
+    private void CollectActivityChanges(bool parentActive, List<Entity>? changed)
     {
         var now = parentActive && activeSelf;
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
-            changed.Add(this);
+            changed?.Add(this);
         }
         foreach (var child in children) child.CollectActivityChanges(now, changed);
     }

@@ -12,8 +12,14 @@ internal sealed class Lifecycle(MainThreadContext mainThread)
     private readonly HookList frames = new(Hook.EveryFrame);
     private readonly HookList afterFrames = new(Hook.AfterEveryFrame);
     private readonly List<Component> removedFromLoop = [];
+    private readonly ListPool<Component> componentLists = new();
+    private Component[] sortItems = new Component[16];
+    private long[] sortKeys = new long[16];
     private List<Component> firstFramePending = [];
     private List<Component> firstFrameRunning = [];
+
+    /// Lists for collecting the entities whose activity flips in one change; see <see cref="ActivityChanged"/>.
+    public ListPool<Entity> EntityLists { get; } = new();
 
     /// A detached tree became part of the world.
     public void TreeEntered(Entity root) => TreesEntered([root]);
@@ -45,16 +51,21 @@ internal sealed class Lifecycle(MainThreadContext mainThread)
         foreach (var entity in changed)
         {
             if (entity.ActiveInHierarchy) continue;
-            foreach (var component in entity.Components.ToArray())
+            // A copy: the hooks may add or remove components of the entity.
+            var stopping = componentLists.Rent();
+            stopping.AddRange(entity.Components);
+            foreach (var component in stopping)
             {
                 component.StopAllRoutines();
                 Disable(component);
             }
+            componentLists.Return(stopping);
         }
-        var activated = new List<Component>();
+        var activated = componentLists.Rent();
         foreach (var entity in changed)
             if (entity.ActiveInHierarchy) activated.AddRange(entity.Components);
         BringToLife(activated);
+        componentLists.Return(activated);
     }
 
     public void EnabledChanged(Component component)
@@ -169,13 +180,33 @@ internal sealed class Lifecycle(MainThreadContext mainThread)
         afterFrames.MarkLeaver();
     }
 
-    private static void SortByExecutionOrder(List<Component> components)
+    /// Sorts by execution order and keeps the given order within one execution order. Each key is
+    /// the order above the position, so no two keys are equal and the sort needs no stability of
+    /// its own; the buffers are kept between sorts (no hook runs while one is in use).
+    private void SortByExecutionOrder(List<Component> components)
     {
-        if (components.Count < 2) return;
-        // A stable sort keeps hierarchy order within one execution order.
-        var sorted = components.OrderBy(c => c.TypeInfo.ExecutionOrder).ToList();
-        components.Clear();
-        components.AddRange(sorted);
+        if (IsSortedByExecutionOrder(components)) return;
+        var count = components.Count;
+        if (sortItems.Length < count)
+        {
+            sortItems = new Component[count];
+            sortKeys = new long[count];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            sortItems[i] = components[i];
+            sortKeys[i] = ((long)components[i].TypeInfo.ExecutionOrder << 32) | (uint)i;
+        }
+        Array.Sort(sortKeys, sortItems, 0, count);
+        for (var i = 0; i < count; i++) components[i] = sortItems[i];
+        Array.Clear(sortItems, 0, count);
+    }
+
+    private static bool IsSortedByExecutionOrder(List<Component> components)
+    {
+        for (var i = 1; i < components.Count; i++)
+            if (components[i - 1].TypeInfo.ExecutionOrder > components[i].TypeInfo.ExecutionOrder) return false;
+        return true;
     }
 
     private void Call(Component component, Hook hook)

@@ -122,6 +122,24 @@ public class ActivationTests
             },
             ["b:OnDisabled", "d:OnDisabled", "d:OnEnabled", "b:OnEnabled"]
         },
+        {
+            "a hook that switches other entities during a change runs those changes whole, then the outer change goes on in order",
+            (_, root) =>
+            {
+                root.SetActive(false);
+                root.Rec("a").When = hook =>
+                {
+                    if (hook != nameof(Hook.OnEnabled)) return;
+                    root.Named("hidden").SetActive(true);
+                    root.Named("grand").SetActive(false);
+                };
+                root.SetActive(true);
+            },
+            [
+                "a:OnDisabled", "b:OnDisabled", "d:OnDisabled",
+                "d:OnEnabled", "a:OnEnabled", "h:OnCreated", "h:OnEnabled", "d:OnDisabled", "b:OnEnabled",
+            ]
+        },
     };
 
     [Theory]

@@ -43,11 +43,27 @@ public class CreationOrderTests
             ["root:OnCreated", "root:OnEnabled", "| first frame", "root:OnFirstFrame"]
         },
         {
+            "a tree of many components (more than any tree before it) keeps hierarchy order within each execution order",
+            j => Tree.Of("root", Enumerable.Range(0, 12)
+                .Select(i => (object)Tree.Of($"e{i}", new LateRecorder(j, $"late{i}"), new Recorder(j, $"plain{i}"), new EarlyRecorder(j, $"early{i}")))
+                .ToArray()),
+            ManyInOrder(12)
+        },
+        {
             "an inactive root creates nothing",
             j => Tree.Inactive("root", new Recorder(j, "root"), Tree.Of("child", new Recorder(j, "child"))),
             ["| first frame"]
         },
     };
+
+    /// What the tree of <paramref name="count"/> entities with a late, a plain and an early recorder each records.
+    private static string[] ManyInOrder(int count)
+    {
+        string[] kinds = ["early", "plain", "late"];
+        var created = kinds.SelectMany(kind => Enumerable.Range(0, count).SelectMany(i => new[] { $"{kind}{i}:OnCreated", $"{kind}{i}:OnEnabled" }));
+        var firstFrames = kinds.SelectMany(kind => Enumerable.Range(0, count).Select(i => $"{kind}{i}:OnFirstFrame"));
+        return [.. created, "| first frame", .. firstFrames];
+    }
 
     [Theory]
     [MemberData(nameof(Trees))]

@@ -3,7 +3,8 @@ using Errata.Engine.Core;
 namespace Errata.Engine.Tests.Core;
 
 /// A running world with nothing new happening allocates nothing per frame: hook lists, waiting
-/// routines, pending delayed calls and pending timed destroys are all walked without garbage.
+/// routines, pending delayed calls and pending timed destroys are all walked without garbage, and
+/// entities switched off and on again (a blinking marker) cost nothing once the world has warmed up.
 public class SteadyStateAllocationTests
 {
     private sealed class Busy : Component
@@ -15,6 +16,27 @@ public class SteadyStateAllocationTests
         protected override void AfterEveryFrame() => AfterFrames++;
 
         public void Ring() => Rings++;
+    }
+
+    /// Switches the first child of its entity off and on, one switch every frame.
+    private sealed class Switcher : Component
+    {
+        protected override void EveryFrame()
+        {
+            var child = Entity.Children[0];
+            child.SetActive(!child.ActiveSelf);
+        }
+    }
+
+    /// Counts its enables and disables; runs before plain components, so a switched entity that
+    /// lists it after one needs sorting.
+    [ExecutionOrder(-10)]
+    private sealed class Switched : Component
+    {
+        public int Enables, Disables;
+
+        protected override void OnEnabled() => Enables++;
+        protected override void OnDisabled() => Disables++;
     }
 
     private static IEnumerator<Wait> Ticking(float seconds)
@@ -64,5 +86,30 @@ public class SteadyStateAllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(400, world.Routines.Count);
         Assert.Equal(100, world.DelayedCalls.Count);
+    }
+
+    [Fact]
+    public void Entities_switched_off_and_on_every_frame_allocate_nothing_once_warmed_up()
+    {
+        var world = new World();
+        var scene = world.CreateScene("main");
+        var switched = new List<Switched>();
+        for (var i = 0; i < 20; i++)
+        {
+            var lamp = scene.Add(new Entity($"lamp {i}"));
+            lamp.Add<Switcher>();
+            var light = scene.CreateEntity($"light {i}", lamp);
+            light.Add<Busy>();
+            switched.Add(light.Add<Switched>());
+            switched.Add(scene.CreateEntity($"glow {i}", light).Add<Switched>());
+        }
+        for (var i = 0; i < 10; i++) world.Step(1f / 60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) world.Step(1f / 60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(switched, s => Assert.Equal((56, 55), (s.Enables, s.Disables)));
     }
 }

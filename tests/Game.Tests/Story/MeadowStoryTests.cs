@@ -348,4 +348,33 @@ public sealed class MeadowStoryTests : IDisposable
         Step(5);
         Assert.True(highest > ground + 0.5f, $"with control back, Space jumps: the hero rose from {ground} to {highest}");
     }
+
+    [Fact]
+    public void A_read_line_waiting_with_its_marker_blinking_allocates_nothing_per_frame()
+    {
+        StandBesideTheVillager();
+        Tap("e");
+        Tap("space");
+        Assert.True(Speech.IsWaiting);
+        Assert.False(Speech.IsTyping);
+        var marker = Speech.ContinueMarker!;
+        Step(60);
+
+        var blinks = 0;
+        var wasOn = marker.ActiveSelf;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 240; i++)
+        {
+            world.Step(Frame);
+            if (marker.ActiveSelf == wasOn) continue;
+            blinks++;
+            wasOn = marker.ActiveSelf;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(blinks, 9, 10);
+        Assert.True(Speech.IsWaiting);
+        Assert.Equal(LineOf("Villager", 0), Shown);
+    }
 }
