@@ -43,6 +43,7 @@ public sealed class ShippedLevelTests : IDisposable
         { "Workshop", 3, "d", "Meadow", -9 },
         { "Workshop", -5.5f, "a", "Cavern", 16.5f },
         { "Cavern", 16.5f, "d", "Workshop", -5.5f },
+        { "Cavern", -12.3f, "a", "MirrorHall", 9 },
     };
 
     [Theory]
@@ -158,7 +159,7 @@ public sealed class ShippedLevelTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_lever_switch_skill_throws_the_sealed_lever_and_opens_the_wrong_way_door()
+    public void Only_the_lever_switch_skill_throws_the_sealed_lever_and_opens_the_wrong_way_door_to_the_mirror_hall()
     {
         // The hero comes through the Workshop with its lever on, and owns the Workshop's skill.
         GameManager.instance!.TurnLeverEvent_SO!.RaiseEvent(true);
@@ -180,8 +181,8 @@ public sealed class ShippedLevelTests : IDisposable
         game.Step();
         Assert.False(door.ActiveSelf);
         Assert.False(game.World.FindEntity("Lever")!.Get<Lever>()!.isOn);
-        Walk("a", 60);
-        Assert.True(HeroAt.X < -11.5f, $"the hero stopped at {HeroAt}");
+        WalkThroughDoor("a");
+        Assert.Equal("MirrorHall", CurrentLevel);
     }
 
     public static TheoryData<string, float> Levels => new()
@@ -190,6 +191,7 @@ public sealed class ShippedLevelTests : IDisposable
         { "Meadow", -9 },
         { "Workshop", 3 },
         { "Cavern", 16.5f },
+        { "MirrorHall", 9 },
     };
 
     [Theory]
