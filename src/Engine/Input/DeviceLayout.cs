@@ -3,7 +3,9 @@ namespace Errata.Engine.Input;
 /// The controls a kind of device has, as data: every device of a kind is built from its layout.
 /// A stick is one stored vector with x, y, up, down, left and right parts read from it; a d-pad is
 /// four stored buttons with a vector read from them. "Pointer" is the layout the mouse and the
-/// touchscreen share (position, delta, press), so "&lt;Pointer&gt;/delta" matches both.
+/// touchscreen share (position, delta, press), so "&lt;Pointer&gt;/delta" matches both. The mouse's
+/// scroll has up, down, left and right parts read from it, as buttons, so one way of the wheel
+/// can drive a button action ("&lt;Mouse&gt;/scroll/down").
 internal sealed class DeviceLayout
 {
     private readonly Dictionary<string, ControlDefinition> byPath = new(StringComparer.OrdinalIgnoreCase);
@@ -94,6 +96,7 @@ internal sealed class DeviceLayout
         new("position", ControlKind.Vector2, "Position", Noisy: true),
         new("delta", ControlKind.Vector2, "Delta", Noisy: true, PerFrame: true),
         new("scroll", ControlKind.Vector2, "Scroll", Noisy: true, PerFrame: true),
+        .. DirectionParts("scroll", "Scroll", noisy: true),
         Button("leftButton", "Left Button"),
         Button("rightButton", "Right Button"),
         Button("middleButton", "Middle Button"),
@@ -189,10 +192,20 @@ internal sealed class DeviceLayout
         controls.Add(new(name, ControlKind.Vector2, display, Stick: true));
         controls.Add(new($"{name}/x", ControlKind.Axis, $"{display} X", ControlSource.PartX, stick));
         controls.Add(new($"{name}/y", ControlKind.Axis, $"{display} Y", ControlSource.PartY, stick));
-        controls.Add(new($"{name}/up", ControlKind.Button, $"{display} Up", ControlSource.PartUp, stick));
-        controls.Add(new($"{name}/down", ControlKind.Button, $"{display} Down", ControlSource.PartDown, stick));
-        controls.Add(new($"{name}/left", ControlKind.Button, $"{display} Left", ControlSource.PartLeft, stick));
-        controls.Add(new($"{name}/right", ControlKind.Button, $"{display} Right", ControlSource.PartRight, stick));
+        controls.AddRange(DirectionParts(name, display, noisy: false));
+    }
+
+    /// The up, down, left and right halves of a vector control as buttons.
+    private static ControlDefinition[] DirectionParts(string name, string display, bool noisy)
+    {
+        string[] vector = [name];
+        return
+        [
+            new($"{name}/up", ControlKind.Button, $"{display} Up", ControlSource.PartUp, vector, Noisy: noisy),
+            new($"{name}/down", ControlKind.Button, $"{display} Down", ControlSource.PartDown, vector, Noisy: noisy),
+            new($"{name}/left", ControlKind.Button, $"{display} Left", ControlSource.PartLeft, vector, Noisy: noisy),
+            new($"{name}/right", ControlKind.Button, $"{display} Right", ControlSource.PartRight, vector, Noisy: noisy),
+        ];
     }
 
     /// Four stored direction buttons and the vector read from them (d-pads, hats).

@@ -17,12 +17,12 @@ namespace Errata.Game;
 ///   line names the problems, the text moves to <see cref="REJECTED_BINDINGS_SETTINGS_KEY"/> (so the
 ///   next start is clean and the text can still be looked at), the store is flushed and the default
 ///   bindings apply.
-/// - Enabling the component enables the Gameplay map and disabling it disables the map; while the
-///   map is disabled no event is raised and the movement vector is zero.
+/// - Enabling the component enables the Gameplay map and the desktop's controls, disabling it
+///   disables both; while they are disabled no event is raised and the movement vector is zero.
 /// - On its first frame it wires the performed phase of Interact, Jump, InteractAlternate and Pause
-///   to the four action events (one raise per performed phase, this component as sender) and the
-///   second finger's touch and lift to the pinch callbacks; destroying it unwires them and releases
-///   the collection.
+///   and of the desktop's UseSkill, NextSkill and PreviousSkill to the seven action events (one
+///   raise per performed phase, this component as sender) and the second finger's touch and lift to
+///   the pinch callbacks; destroying it unwires them and releases the collection.
 /// - The events keep their listeners in subscription order; removing takes out the last occurrence
 ///   of a listener (an absent one is ignored); a raise calls the listeners subscribed when it
 ///   started, and a raise without listeners does nothing.
@@ -64,6 +64,9 @@ public sealed class GameInput : Component
     public event EventHandler? OnJumpAction;
     public event EventHandler? OnInteractAlternateAction;
     public event EventHandler? OnPauseAction;
+    public event EventHandler? OnUseSkillAction;
+    public event EventHandler? OnNextSkillAction;
+    public event EventHandler? OnPreviousSkillAction;
     public event EventHandler? OnBindingRebind;
 
     /// Pinch callbacks: the first and the second finger's screen positions in pixels, raw.
@@ -74,9 +77,15 @@ public sealed class GameInput : Component
     /// The action collection, built when this component is created and released when it is destroyed.
     public ControlActions controlActions { get; private set; } = null!;
 
-    /// The desktop's extra pause control, a gamepad's Start button, kept apart from the shipped action
-    /// asset (whose Pause action has only Escape); it is on and off together with the Gameplay map.
-    private const string DesktopPauseJson = """
+    /// The desktop's own controls, kept apart from the shipped action asset (whose Pause action has
+    /// only Escape and which has no skill actions); they are on and off together with the Gameplay map:
+    ///   Pause          gamepad Start
+    ///   UseSkill       Q, gamepad west button
+    ///   NextSkill      R, the mouse wheel turned down, gamepad right shoulder
+    ///   PreviousSkill  T, the mouse wheel turned up, gamepad left shoulder
+    /// T rather than Shift+R: a binding names one control and the hub has no modifier bindings, so
+    /// Shift+R would also read as R.
+    private const string DesktopControlsJson = """
         {
             "name": "DesktopControls",
             "maps": [
@@ -85,11 +94,41 @@ public sealed class GameInput : Component
                     "id": "5d0c7d55-3f2a-4a4b-9f0e-6a4f0d1c2b71",
                     "actions": [
                         { "name": "Pause", "type": "Button", "id": "c3b1f0a2-8e44-4c2e-9a57-2f8d6b9e4a10",
+                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false },
+                        { "name": "UseSkill", "type": "Button", "id": "899a2f42-e3d7-4fad-89a1-b088af17a2d1",
+                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false },
+                        { "name": "NextSkill", "type": "Button", "id": "85494a7b-a48e-447e-8d8d-1536aebaf6d4",
+                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false },
+                        { "name": "PreviousSkill", "type": "Button", "id": "3805675a-c2e1-458f-a45b-d22bcc7640d5",
                           "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false }
                     ],
                     "bindings": [
                         { "name": "", "id": "9e2a6c41-7b3d-4f85-a1c9-0d5e8b7f3a62", "path": "<Gamepad>/start",
                           "interactions": "", "processors": "", "groups": "Gamepad", "action": "Pause",
+                          "isComposite": false, "isPartOfComposite": false },
+                        { "name": "", "id": "18c4d6fe-8cba-415a-adbe-2560ad162935", "path": "<Keyboard>/q",
+                          "interactions": "", "processors": "", "groups": "Keyboard&Mouse", "action": "UseSkill",
+                          "isComposite": false, "isPartOfComposite": false },
+                        { "name": "", "id": "dea4d400-bfc1-4e32-a655-fa77cb2f0841", "path": "<Gamepad>/buttonWest",
+                          "interactions": "", "processors": "", "groups": "Gamepad", "action": "UseSkill",
+                          "isComposite": false, "isPartOfComposite": false },
+                        { "name": "", "id": "bfc24061-0b39-41a1-bcb1-417bc32958d7", "path": "<Keyboard>/r",
+                          "interactions": "", "processors": "", "groups": "Keyboard&Mouse", "action": "NextSkill",
+                          "isComposite": false, "isPartOfComposite": false },
+                        { "name": "", "id": "cd8d2fb1-8bdd-4ba5-b02c-af90ddd939d7", "path": "<Mouse>/scroll/down",
+                          "interactions": "", "processors": "", "groups": "Keyboard&Mouse", "action": "NextSkill",
+                          "isComposite": false, "isPartOfComposite": false },
+                        { "name": "", "id": "5e10c063-c212-4a38-8099-40206bcb1949", "path": "<Gamepad>/rightShoulder",
+                          "interactions": "", "processors": "", "groups": "Gamepad", "action": "NextSkill",
+                          "isComposite": false, "isPartOfComposite": false },
+                        { "name": "", "id": "94843f3d-15ca-400a-8bf9-c50bfdc92dff", "path": "<Keyboard>/t",
+                          "interactions": "", "processors": "", "groups": "Keyboard&Mouse", "action": "PreviousSkill",
+                          "isComposite": false, "isPartOfComposite": false },
+                        { "name": "", "id": "8d21cb5b-fc1a-40ef-bd46-60208caa5226", "path": "<Mouse>/scroll/up",
+                          "interactions": "", "processors": "", "groups": "Keyboard&Mouse", "action": "PreviousSkill",
+                          "isComposite": false, "isPartOfComposite": false },
+                        { "name": "", "id": "109738fd-6cf0-44fa-af8b-4e3ae2c5b648", "path": "<Gamepad>/leftShoulder",
+                          "interactions": "", "processors": "", "groups": "Gamepad", "action": "PreviousSkill",
                           "isComposite": false, "isPartOfComposite": false }
                     ]
                 }
@@ -100,7 +139,7 @@ public sealed class GameInput : Component
 
     private InputHub hub = null!;
     private ActionSet desktopControls = null!;
-    private MappedAction desktopPause = null!;
+    private MappedAction desktopPause = null!, useSkill = null!, nextSkill = null!, previousSkill = null!;
     private RoutineHandle? _pinchRoutine;
     private RebindCapture? rebinding;
 
@@ -109,8 +148,11 @@ public sealed class GameInput : Component
         Instance = this;
         hub = World!.Facility<InputHub>();
         controlActions = new ControlActions(hub);
-        desktopControls = ActionSet.Parse(DesktopPauseJson, hub);
+        desktopControls = ActionSet.Parse(DesktopControlsJson, hub);
         desktopPause = desktopControls.FindAction("Desktop/Pause", throwIfNotFound: true)!;
+        useSkill = desktopControls.FindAction("Desktop/UseSkill", throwIfNotFound: true)!;
+        nextSkill = desktopControls.FindAction("Desktop/NextSkill", throwIfNotFound: true)!;
+        previousSkill = desktopControls.FindAction("Desktop/PreviousSkill", throwIfNotFound: true)!;
         ApplySavedBindings();
     }
 
@@ -261,6 +303,9 @@ public sealed class GameInput : Component
             gameplay.InteractAlternate.Performed += RaiseInteractAlternate;
             gameplay.Pause.Performed += RaisePause;
             desktopPause.Performed += RaisePause;
+            useSkill.Performed += RaiseUseSkill;
+            nextSkill.Performed += RaiseNextSkill;
+            previousSkill.Performed += RaisePreviousSkill;
             gameplay.SecondaryTouchContact.Started += PinchStart;
             gameplay.SecondaryTouchContact.Cancelled += PinchEnd;
         }
@@ -271,6 +316,9 @@ public sealed class GameInput : Component
             gameplay.InteractAlternate.Performed -= RaiseInteractAlternate;
             gameplay.Pause.Performed -= RaisePause;
             desktopPause.Performed -= RaisePause;
+            useSkill.Performed -= RaiseUseSkill;
+            nextSkill.Performed -= RaiseNextSkill;
+            previousSkill.Performed -= RaisePreviousSkill;
             gameplay.SecondaryTouchContact.Started -= PinchStart;
             gameplay.SecondaryTouchContact.Cancelled -= PinchEnd;
         }
@@ -283,6 +331,12 @@ public sealed class GameInput : Component
     private void RaiseInteractAlternate(PhaseContext _) => OnInteractAlternateAction?.Invoke(this, EventArgs.Empty);
 
     private void RaisePause(PhaseContext _) => OnPauseAction?.Invoke(this, EventArgs.Empty);
+
+    private void RaiseUseSkill(PhaseContext _) => OnUseSkillAction?.Invoke(this, EventArgs.Empty);
+
+    private void RaiseNextSkill(PhaseContext _) => OnNextSkillAction?.Invoke(this, EventArgs.Empty);
+
+    private void RaisePreviousSkill(PhaseContext _) => OnPreviousSkillAction?.Invoke(this, EventArgs.Empty);
 
     private Vector2 FirstFinger => controlActions.Gameplay.PrimaryFingerPosition.ReadVector2();
 

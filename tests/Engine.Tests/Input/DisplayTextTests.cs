@@ -21,6 +21,7 @@ public class DisplayTextTests
     [InlineData("<Gamepad>/dpad/left", "D-Pad Left")]
     [InlineData("<Gamepad>/leftStickPress", "Left Stick Press")]
     [InlineData("<Mouse>/leftButton", "Left Button")]
+    [InlineData("<Mouse>/scroll/down", "Scroll Down")]
     [InlineData("<Pointer>/delta", "Delta")]
     [InlineData("<Touchscreen>/primaryTouch/tap", "Primary Touch Tap")]
     [InlineData("<Touchscreen>/touch1/press", "Touch 1 Press")]

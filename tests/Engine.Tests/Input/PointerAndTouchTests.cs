@@ -3,8 +3,8 @@ using Errata.Engine.Input;
 
 namespace Errata.Engine.Tests.Input;
 
-/// Mouse and touchscreen: derived deltas, touch phases, taps, the primary touch, the touch count
-/// and the pointer list the UI reads.
+/// Mouse and touchscreen: derived deltas, the scroll's directions, touch phases, taps, the primary
+/// touch, the touch count and the pointer list the UI reads.
 public class PointerAndTouchTests
 {
     private const string TouchJson = """
@@ -17,13 +17,17 @@ public class PointerAndTouchTests
                         { "name": "Second", "type": "Button" },
                         { "name": "First", "type": "PassThrough", "expectedControlType": "Vector2" },
                         { "name": "Tap", "type": "Button" },
-                        { "name": "Look", "type": "Value", "expectedControlType": "Vector2", "initialStateCheck": true }
+                        { "name": "Look", "type": "Value", "expectedControlType": "Vector2", "initialStateCheck": true },
+                        { "name": "ScrollUp", "type": "Button" },
+                        { "name": "ScrollDown", "type": "Button" }
                     ],
                     "bindings": [
                         { "path": "<Touchscreen>/touch1/press", "action": "Second" },
                         { "path": "<Touchscreen>/touch0/position", "action": "First" },
                         { "path": "<Touchscreen>/primaryTouch/tap", "action": "Tap" },
-                        { "path": "<Pointer>/delta", "action": "Look" }
+                        { "path": "<Pointer>/delta", "action": "Look" },
+                        { "path": "<Mouse>/scroll/up", "action": "ScrollUp" },
+                        { "path": "<Mouse>/scroll/down", "action": "ScrollDown" }
                     ]
                 }
             ]
@@ -63,6 +67,16 @@ public class PointerAndTouchTests
             "mouse moves add up to the pointer delta of their frame, which rests at the next",
             "mouse:position=100,100 | mouse:position=103,100 mouse:position=103,96 | ",
             ["2: Look Started (3, 0)", "2: Look Performed (3, 0)", "2: Look Performed (3, -4)", "3: Look Cancelled (0, 0)"]
+        },
+        {
+            "a notch of the wheel presses its way's scroll part for its frame only; sideways scroll presses neither",
+            "mouse:scroll=0,-120 | | mouse:scroll=0,120 | mouse:scroll=0,240 | mouse:scroll=120,0 |",
+            [
+                "1: ScrollDown Started (120, 0)", "1: ScrollDown Performed (120, 0)", "2: ScrollDown Cancelled (0, 0)",
+                "3: ScrollUp Started (120, 0)", "3: ScrollUp Performed (120, 0)",
+                "4: ScrollUp Cancelled (0, 0)", "4: ScrollUp Started (240, 0)", "4: ScrollUp Performed (240, 0)",
+                "5: ScrollUp Cancelled (0, 0)",
+            ]
         },
     };
 

@@ -42,7 +42,7 @@ internal sealed class GameInputRig : IDisposable
     public GameInput Input => input ?? throw new InvalidOperationException("call Start first");
 
     /// Adds the facade to the world and runs its first frame (the actions are wired then);
-    /// <paramref name="listen"/> subscribes the recorder to the five events.
+    /// <paramref name="listen"/> subscribes the recorder to the eight events.
     public GameInput Start(bool listen = true)
     {
         var entity = new Entity("Input");
@@ -59,6 +59,9 @@ internal sealed class GameInputRig : IDisposable
         Input.OnJumpAction += (sender, args) => Hear("Jump", sender, args);
         Input.OnInteractAlternateAction += (sender, args) => Hear("InteractAlternate", sender, args);
         Input.OnPauseAction += (sender, args) => Hear("Pause", sender, args);
+        Input.OnUseSkillAction += (sender, args) => Hear("UseSkill", sender, args);
+        Input.OnNextSkillAction += (sender, args) => Hear("NextSkill", sender, args);
+        Input.OnPreviousSkillAction += (sender, args) => Hear("PreviousSkill", sender, args);
         Input.OnBindingRebind += (sender, args) => Hear("BindingRebind", sender, args);
     }
 

@@ -24,7 +24,8 @@ public sealed class GameInputTests : IDisposable
         if (switchedOffBy == "facade") input.Disable();
         else input.Enabled = false;
 
-        rig.Do("kb:w=1", "kb:d=1", "pad:leftStick=1,0", "kb:e=1", "kb:space=1", "kb:f=1", "kb:escape=1", "pad:buttonSouth=1");
+        rig.Do("kb:w=1", "kb:d=1", "pad:leftStick=1,0", "kb:e=1", "kb:space=1", "kb:f=1", "kb:escape=1", "pad:buttonSouth=1",
+            "pad:start=1", "kb:q=1", "kb:r=1", "kb:t=1", "pad:buttonWest=1", "pad:leftShoulder=1", "pad:rightShoulder=1", "mouse:scroll=0,-120");
         rig.Step(2);
 
         Assert.Equal(Vector2.Zero, input.GetMovementVector2Normalized());
@@ -61,6 +62,13 @@ public sealed class GameInputTests : IDisposable
     [InlineData("kb:escape", new[] { "Pause" })]
     [InlineData("pad:start", new[] { "Pause" })]
     [InlineData("pad:buttonSouth", new[] { "Interact", "Jump" })]
+    [InlineData("kb:q", new[] { "UseSkill" })]
+    [InlineData("pad:buttonWest", new[] { "UseSkill" })]
+    [InlineData("kb:r", new[] { "NextSkill" })]
+    [InlineData("pad:rightShoulder", new[] { "NextSkill" })]
+    [InlineData("kb:t", new[] { "PreviousSkill" })]
+    [InlineData("pad:leftShoulder", new[] { "PreviousSkill" })]
+    [InlineData("kb:leftShift", new string[0])]
     [InlineData("kb:c", new string[0])]
     public void A_performed_action_raises_its_event_once_with_the_facade_as_sender(string control, string[] events)
     {
@@ -71,6 +79,21 @@ public sealed class GameInputTests : IDisposable
 
         Assert.Equal(events.Select(e => $"3: {e}"), rig.Heard);
         Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(0f, -120f, new[] { "3: NextSkill" })]
+    [InlineData(0f, -360f, new[] { "3: NextSkill" })]
+    [InlineData(0f, 120f, new[] { "3: PreviousSkill" })]
+    [InlineData(120f, 0f, new string[0])]
+    public void A_turn_of_the_mouse_wheel_down_is_next_skill_and_up_is_previous_once_per_frame_it_turns(float x, float y, string[] events)
+    {
+        rig.Start();
+
+        rig.Hub.Queue(rig.Mouse, "scroll", new Vector2(x, y));
+        rig.Step(2);
+
+        Assert.Equal(events, rig.Heard);
     }
 
     [Fact]
@@ -183,7 +206,7 @@ public sealed class GameInputTests : IDisposable
 
         Assert.Equal("", input.GetBindingText(binding));
         input.RebindBinding(binding);
-        rig.Press("kb:q");
+        rig.Press("kb:g");
 
         Assert.Equal(
         [
@@ -197,7 +220,7 @@ public sealed class GameInputTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Binding.Interact, "Interact", 0, "kb:q", "<Keyboard>/q", "Q")]
+    [InlineData(Binding.Interact, "Interact", 0, "kb:g", "<Keyboard>/g", "G")]
     [InlineData(Binding.Interact, "Interact", 0, "kb:escape", "<Keyboard>/escape", "Escape")]
     [InlineData(Binding.Move_Down, "Move", 4, "kb:k", "<Keyboard>/k", "K")]
     [InlineData(Binding.Pause, "Pause", 0, "kb:p", "<Keyboard>/p", "P")]
@@ -226,16 +249,16 @@ public sealed class GameInputTests : IDisposable
     public void A_rebinding_lasts_into_the_next_run()
     {
         rig.Start().RebindBinding(Binding.Interact);
-        rig.Press("kb:q");
+        rig.Press("kb:g");
         using var next = rig.NextRun();
         using var log = Log.Capture();
 
         next.Start();
         next.Press("kb:e");
-        next.Press("kb:q");
+        next.Press("kb:g");
 
         Assert.Equal(["7: Interact"], next.Heard);
-        Assert.Equal("Q", next.Input.GetBindingText(Binding.Interact));
+        Assert.Equal("G", next.Input.GetBindingText(Binding.Interact));
         Assert.Empty(log.Lines);
     }
 
@@ -252,12 +275,12 @@ public sealed class GameInputTests : IDisposable
         },
         {
             "an unknown binding",
-            """{"bindings":[{"id":"no-such-id","path":"<Keyboard>/q"}]}""",
-            "binding override for unknown binding id 'no-such-id' (<Keyboard>/q); skipped"
+            """{"bindings":[{"id":"no-such-id","path":"<Keyboard>/g"}]}""",
+            "binding override for unknown binding id 'no-such-id' (<Keyboard>/g); skipped"
         },
         {
             "a good entry beside an unknown one is rejected with it",
-            $$"""{"bindings":[{"id":"{{InteractKeyId}}","path":"<Keyboard>/q"},{"id":"gone","path":"<Keyboard>/x"}]}""",
+            $$"""{"bindings":[{"id":"{{InteractKeyId}}","path":"<Keyboard>/g"},{"id":"gone","path":"<Keyboard>/x"}]}""",
             "binding override for unknown binding id 'gone' (<Keyboard>/x); skipped"
         },
         {
@@ -276,7 +299,7 @@ public sealed class GameInputTests : IDisposable
         using var log = Log.Capture();
 
         var input = rig.Start();
-        rig.Press("kb:q");
+        rig.Press("kb:g");
         rig.Press("kb:e");
 
         Assert.Equal(
@@ -300,8 +323,8 @@ public sealed class GameInputTests : IDisposable
 
         var input = bare.Start();
         input.RebindBinding(Binding.Interact);
-        bare.Press("kb:q");
-        bare.Press("kb:q");
+        bare.Press("kb:g");
+        bare.Press("kb:g");
 
         Assert.Equal(
         [
@@ -321,7 +344,7 @@ public sealed class GameInputTests : IDisposable
 
         rig.World.DestroyNow(input.Entity);
         rig.Press("kb:e");
-        rig.Press("kb:q");
+        rig.Press("kb:g");
         rig.Do("touch:touch1/press=1");
         rig.Step();
 

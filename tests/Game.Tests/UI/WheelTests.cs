@@ -5,8 +5,9 @@ using Errata.Engine.UI;
 namespace Errata.Game.Tests.UI;
 
 /// The skill wheel: its button layout, the slot table, following a finger, snapping into slots,
-/// coasting, angle limits with snap-back, and the upright buttons. The wheel sits at the screen
-/// origin; fingers are placed by their angle around its centre. Frames last 0.02 s.
+/// settling in a slot from code, coasting, angle limits with snap-back, and the upright buttons.
+/// The wheel sits at the screen origin; fingers are placed by their angle around its centre.
+/// Frames last 0.02 s.
 public sealed class WheelTests
 {
     private sealed class Fixture
@@ -194,6 +195,44 @@ public sealed class WheelTests
         Assert.True(expected[^1] <= 0.1f && expected[^2] > 0.1f);
         Assert.Equal(0f, remaining[^1]);
         Assert.Equal(1, fixture.Wheel.leftmostButtonIndex);
+    }
+
+    [Theory]
+    [InlineData(0, 180f)]
+    [InlineData(1, 120f)]
+    [InlineData(2, 60f)]
+    [InlineData(3, 0f)]
+    [InlineData(4, -60f)]
+    [InlineData(5, -120f)]
+    public void Each_button_has_the_slot_that_brings_it_to_the_left(int button, float slot)
+    {
+        var fixture = new Fixture(startAngle: 60f);
+
+        Assert.Equal(slot, fixture.Wheel.SlotBringingLeft(fixture.Buttons[button]));
+    }
+
+    [Theory]
+    [InlineData(true, 0f, 180f, 3)]
+    [InlineData(true, 120f, -60f, 5)]
+    [InlineData(true, -60f, 120f, 2)]
+    [InlineData(false, 0f, 180f, 3)]
+    [InlineData(false, 60f, -120f, 4)]
+    public void Settling_in_a_slot_from_a_drag_ends_the_drag_and_stands_exactly_in_it_as_a_snap_does(bool snapSlots, float startAngle, float slot, int index)
+    {
+        var fixture = new Fixture(startAngle, settings: w => w.useSnapSlots = snapSlots);
+        fixture.Drag(20f);
+
+        fixture.Wheel.SettleInSlot(slot);
+        Assert.Equal(snapSlots, fixture.Wheel.isSnapping);
+        Assert.Equal(slot, fixture.Wheel.HeadingSlot);
+        fixture.Rig.Step(40);
+        fixture.Wheel.Drag(fixture.Finger(90f));
+
+        Assert.False(fixture.Wheel.isSnapping);
+        Assert.Equal(slot, fixture.Angle);
+        Assert.Equal(0f, UIWheelController.ShortestAngle(slot, fixture.Wheel.Transform.EulerAngles.Z), 1e-4f);
+        Assert.Equal(index, fixture.Wheel.leftmostButtonIndex);
+        Assert.Equal(slot, fixture.Wheel.HeadingSlot);
     }
 
     [Theory]

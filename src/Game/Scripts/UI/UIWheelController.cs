@@ -8,7 +8,8 @@ namespace Errata.Game;
 /// on release snaps to the nearest of six 60-degree slots (or, with the slots off, coasts), with
 /// optional angle limits that resist a drag and pull the wheel back. It publishes the slot it rests
 /// in as <see cref="leftmostButtonIndex"/>, which changes only on the first frame, when a snap
-/// completes and through <see cref="UpdateLeftmostButtonIndex"/>.
+/// completes and through <see cref="UpdateLeftmostButtonIndex"/>. Code can turn it to a slot with
+/// <see cref="SettleInSlot"/>, which ends as a released drag's snap ends.
 ///
 /// Angles are degrees, counter-clockwise on the screen (y up); <see cref="currentAngle"/> is kept in
 /// −180..180. The wheel's world position is compared with pointer positions as they are, so it
@@ -193,6 +194,41 @@ public sealed class UIWheelController : Component, IDragBeginTarget, IDragTarget
 
     public void UpdateLeftmostButtonIndex() => leftmostButtonIndex = GetSelectedSlotIndex();
 
+    /// The slot the wheel rests in or, while snapping, the one it is headed for; in −180..180
+    /// (180 itself rather than −180).
+    public float HeadingSlot => isSnapping ? targetSnapAngle : GetClosest60DegreeSlot();
+
+    /// The slot at which <paramref name="button"/> stands leftmost (at 180 degrees): the one nearest
+    /// 180 minus the button's angle on the circle, in −180..180 as <see cref="HeadingSlot"/>.
+    public float SlotBringingLeft(Button button)
+    {
+        var place = button.Entity.Get<RectTransform>() is { } rect ? rect.AnchoredPosition : Vector2.Zero;
+        var angle = 180f - MathF.Atan2(place.Y, place.X) * RadiansToDegrees;
+        return WrapSlot(MathF.Round(angle / SLOT_ANGLE) * SLOT_ANGLE);
+    }
+
+    /// Turns the wheel to <paramref name="slotAngle"/> (a multiple of <see cref="SLOT_ANGLE"/>) and
+    /// settles it there as a released drag settles: a drag in progress, coasting and snap-back stop;
+    /// with the slots on the wheel eases there the shorter way round and, on arrival, stands exactly
+    /// in the slot and publishes it; with them off it stands there at once.
+    public void SettleInSlot(float slotAngle)
+    {
+        var slot = WrapSlot(slotAngle);
+        isDragging = false;
+        currentAngularVelocity = 0f;
+        inertiaTimer = 0f;
+        targetSnapAngle = slot;
+        if (useSnapSlots)
+        {
+            isSnapping = true;
+            return;
+        }
+        isSnapping = false;
+        currentAngle = slot;
+        Transform.EulerAngles = new Vector3(0f, 0f, slot);
+        UpdateLeftmostButtonIndex();
+    }
+
     private void Coast(float dt)
     {
         if (isDragging || !useInertia || inertiaTimer <= 0f || isSnapping) return;
@@ -241,6 +277,13 @@ public sealed class UIWheelController : Component, IDragBeginTarget, IDragTarget
         var d = to - from;
         var r = Math.Clamp(d - MathF.Floor(d / 360f) * 360f, 0f, 360f);
         return r > 180f ? r - 360f : r;
+    }
+
+    /// A slot angle in −180..180, keeping 180 (as <see cref="GetClosest60DegreeSlot"/> does).
+    private static float WrapSlot(float degrees)
+    {
+        var wrapped = Wrap360(degrees);
+        return wrapped > 180f ? wrapped - 360f : wrapped;
     }
 
     private static float Wrap360(float degrees)
