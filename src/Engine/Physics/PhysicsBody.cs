@@ -43,11 +43,17 @@ public sealed class PhysicsBody : Component
         }
     }
 
-    /// Multiplies the project's gravity for this body; exactly 0 means no gravity at all.
+    /// Multiplies the project's gravity for this body; exactly 0 means no gravity at all. A change
+    /// wakes the body, so one that came to rest floating falls as soon as its gravity comes back.
     public float GravityScale
     {
         get => gravityScale;
-        set => gravityScale = value;
+        set
+        {
+            if (gravityScale == value) return;
+            gravityScale = value;
+            if (State is { } live) live.Body.Awake = true;
+        }
     }
 
     /// Keeps the body from turning (contacts and velocity never rotate it).

@@ -90,6 +90,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_asleep_in_the_air_without_gravity_falls_when_its_gravity_comes_back()
+    {
+        var rig = new PhysicsRig();
+        rig.Add(rig.Region("Ground", new Vector2(0, -0.5f), new Vector2(10, 1), trigger: false));
+        var body = rig.Add(rig.Mover("Hero", new Vector2(0, 3), gravityScale: 0)).Get<PhysicsBody>()!;
+        rig.Run(100);
+        Assert.False(body.IsAwake);
+
+        body.GravityScale = 1;
+
+        Assert.True(body.IsAwake);
+        rig.Run(150);
+        Assert.Equal(0.25f, body.Position.Y, 0.02f);
+    }
+
+    [Fact]
     public void Moving_an_entity_moves_its_body_and_wakes_it()
     {
         var rig = new PhysicsRig();
