@@ -13,12 +13,18 @@ namespace Errata.Desktop.Rendering;
 ///     or in nine slices when it has a border; an image without a sprite as a plain rectangle of its
 ///     colour (a white texel stretched);
 ///   - a label's pieces through FontStashSharp at their whole-pixel sizes, each in its run's
-///     colour, turned with the label, clipped to the label's rectangle (its bounding box on the
-///     screen when turned) by a scissor rectangle.
+///     colour over a soft dark drop shadow (so text reads over a bright sky as over a dark panel),
+///     turned with the label, clipped to the label's rectangle (its bounding box on the screen
+///     when turned) by a scissor rectangle.
 /// Consecutive images share one batch; each label is a batch of its own, with its own scissor.
 /// Without fonts, labels are not drawn.
 internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisposable
 {
+    /// The drop shadow under text: one pixel down and right for every 16 pixels of text size (at
+    /// least one), black at this share of the text's alpha.
+    private const float ShadowDropPerPixels = 16f;
+    private const float ShadowAlpha = 0.6f;
+
     private readonly Texture2D white = MakeWhite(device);
     private readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
@@ -103,8 +109,13 @@ internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisp
             var position = new XnaVector2(at.X, height - at.Y);
             // Upright text on whole pixels stays sharp.
             if (item.Rotation == 0f) position = new XnaVector2(MathF.Round(position.X), MathF.Round(position.Y));
-            fonts.GetFont(piece.Size).DrawText(batch, new StringSegment(text.Text, piece.Start, piece.Length), position,
-                item.ColorOf(piece).ToPremultiplied(), -item.Rotation);
+            var font = fonts.GetFont(piece.Size);
+            var segment = new StringSegment(text.Text, piece.Start, piece.Length);
+            var color = item.ColorOf(piece);
+            var drop = MathF.Max(1f, MathF.Round(piece.Size / ShadowDropPerPixels));
+            var shadow = new Engine.Core.Color(0, 0, 0, color.A * ShadowAlpha);
+            font.DrawText(batch, segment, position + new XnaVector2(drop, drop), shadow.ToPremultiplied(), -item.Rotation);
+            font.DrawText(batch, segment, position, color.ToPremultiplied(), -item.Rotation);
         }
         batch.End();
     }
