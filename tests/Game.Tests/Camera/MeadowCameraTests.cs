@@ -51,7 +51,7 @@ public sealed class MeadowCameraTests : IDisposable
 
         Assert.Equal(hero.Position.X, camera.Transform.Position.X);
         view = camera.View(new Vector2(1280, 720));
-        Assert.Equal(23 - 64f / 9, view.Center.X, 2);
+        Assert.Equal(27 - 64f / 9, view.Center.X, 2);
         Assert.Equal(-2f, view.Center.Y, 2);
     }
 }

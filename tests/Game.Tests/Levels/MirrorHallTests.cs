@@ -83,9 +83,10 @@ public sealed class MirrorHallTests : IDisposable
         Assert.Equal("MirrorHall", CurrentLevel);
         Assert.InRange(HeroAt.X, Entrance.X - 0.1f, Entrance.X + 0.1f);
         Assert.InRange(HeroAt.Y, -2.05f, -1.95f);
-        // The camera is kept inside the hall's boundary, wall to wall.
+        // The camera is kept inside the hall's boundary, from the west wall to the rock east of the
+        // east wall.
         Assert.True(game.World.FindEntity("Main Camera")!.Get<CameraConfiner>()!.TryGetBox(out var min, out var max));
-        Assert.Equal((new Vector2(-13, -6), new Vector2(13, 6)), (min, max));
+        Assert.Equal((new Vector2(-13, -6), new Vector2(17, 6)), (min, max));
 
         var before = CurrentLevel;
         game.Hold("d", true);

@@ -218,4 +218,34 @@ public sealed class ShippedLevelTests : IDisposable
             foreach (var key in keys) game.Hold(key, false);
         }
     }
+
+    public static TheoryData<string, float> PlacesByEastWalls => new()
+    {
+        // level, where the hero stands: by the east wall's bug spot, door or entrance
+        { "Meadow", 21.5f },
+        { "Workshop", 3 },
+        { "Workshop", 5 },
+        { "Cavern", 16.5f },
+        { "Cavern", 18 },
+        { "MirrorHall", 9 },
+        { "MirrorHall", 10.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacesByEastWalls))]
+    public void By_a_levels_east_wall_the_camera_keeps_the_hero_clear_of_the_skill_wheel(string level, float x)
+    {
+        game.GoTo(level, new Vector2(x, -2));
+        game.Step(30);
+        var view = game.World.FindEntity("Main Camera")!.Get<WorldCamera>()!.View(new Vector2(1280, 720));
+        var ui = game.World.Facility<Errata.Engine.UI.UiLayer>();
+
+        foreach (var height in new[] { 0.1f, 0.45f, 0.8f })
+        {
+            var screen = view.WorldToScreen(new Vector2(HeroAt.X, HeroAt.Y + height));
+            var hit = ui.HitTest(new Vector2(screen.X, 720 - screen.Y));
+            for (var entity = hit; entity is not null; entity = entity.Parent)
+                Assert.False(entity.Name == "WheelGroup", $"the hero at {HeroAt} is under the wheel's {hit!.Name}");
+        }
+    }
 }

@@ -155,10 +155,11 @@ public sealed class SceneChangeTests : IDisposable
         var saved = $"[Info] Saved to {SaveFolder}";
         Assert.Equal([saved, $"[Info] Load from {SaveFolder}", "[Info] (3, -2, 0)", saved], log.Lines);
 
-        // The camera jumps to the hero and stays inside the Workshop (16 wide, the view 128/9).
+        // The camera jumps to the hero: the Workshop's camera bounds reach far enough past its east
+        // wall (to x 12, the view 128/9 wide) for the hero by the east door to stand in the middle.
         Step(1);
         var view = world.FindEntity("Main Camera")!.Get<WorldCamera>()!.View(new Vector2(1280, 720));
-        Assert.Equal(8 - 64f / 9, view.Center.X, 2);
+        Assert.Equal(3f, view.Center.X, 2);
         Hold("d", true);
         Step(1);
         Assert.Equal(Vector2.UnitX, GameInput.Instance.GetMovementVector2Normalized());
