@@ -1,5 +1,6 @@
 using System.Numerics;
 using Errata.Engine.Core;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
 
@@ -17,6 +18,10 @@ internal sealed class ColliderState(Collider owner, int serial)
     public readonly int Serial = serial;
 
     public readonly List<Fixture> Fixtures = [];
+
+    /// Per fixture, in the order of <see cref="Fixtures"/>: the distance proxies of its pieces,
+    /// made on first use (see <see cref="ShapeOverlap"/>).
+    private readonly List<DistanceProxy[]?> proxies = [];
 
     /// The component body the fixtures are on; null while they are on <see cref="Anchor"/>.
     public PhysicsBody? Body;
@@ -70,6 +75,21 @@ internal sealed class ColliderState(Collider owner, int serial)
             listens = Listeners().Count > 0;
         }
         return listens;
+    }
+
+    /// The distance proxies of the pieces of <paramref name="fixture"/>, one of <see cref="Fixtures"/>.
+    public DistanceProxy[] ProxiesOf(Fixture fixture)
+    {
+        var index = Fixtures.IndexOf(fixture);
+        while (proxies.Count < Fixtures.Count) proxies.Add(null);
+        return proxies[index] ??= ShapeOverlap.Proxies(fixture.Shape);
+    }
+
+    /// Forgets the fixtures, which have left the physics world, and their proxies.
+    public void ClearFixtures()
+    {
+        Fixtures.Clear();
+        proxies.Clear();
     }
 
     public bool TryGetBounds(out Vector2 min, out Vector2 max)

@@ -10,7 +10,8 @@ namespace Errata.Engine.Physics;
 /// regions, this finds, after each step, the overlaps of a kinematic body's colliders with
 /// colliders of static and kinematic bodies where at least one of the two is a trigger, with the
 /// same layer filtering. Two solids of such bodies never report; neither do two static bodies.
-/// Allocates nothing.
+/// Allocates nothing: shapes are tested through <see cref="ShapeOverlap"/> with the proxies the
+/// colliders keep.
 internal sealed class KinematicOverlaps
 {
     private readonly QueryReportFixtureDelegate report;
@@ -55,8 +56,10 @@ internal sealed class KinematicOverlaps
         if (!probeState.Listens(step) && !otherState.Listens(step)) return true;
         probe.Body.GetTransform(out AetherTransform probeAt);
         body.GetTransform(out AetherTransform otherAt);
-        for (var child = 0; child < other.Shape.ChildCount; child++)
-            if (Collision.TestOverlap(probe.Shape, probeChild, other.Shape, child, ref probeAt, ref otherAt))
+        ref readonly var probeProxy = ref probeState.ProxiesOf(probe)[probeChild];
+        var otherProxies = otherState.ProxiesOf(other);
+        for (var child = 0; child < otherProxies.Length; child++)
+            if (ShapeOverlap.Test(probeProxy, ref probeAt, otherProxies[child], ref otherAt))
             {
                 found.Add(new Touch(probeState, otherState));
                 break;

@@ -324,7 +324,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     /// Marks the collider as not built (its fixtures are already gone with their body, or just removed).
     private static void Forget(ColliderState state)
     {
-        state.Fixtures.Clear();
+        state.ClearFixtures();
         state.Anchor = null;
         state.Host = null;
         state.Body = null;

@@ -56,4 +56,48 @@ public class SteadyAllocationTests
         // as the region hears them.
         Assert.Equal(100 * (20 + 10 * 2), listeners.Sum(l => l.Heard) - heardBefore);
     }
+
+    /// Kinematic bodies get their trigger overlaps from our own search after each step (the library
+    /// reports none for them): a follower standing in a region and on a trigger chain is heard
+    /// every step without garbage, whatever its shape (a concave polygon is several pieces).
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("box")]
+    [InlineData("concave polygon")]
+    public void A_kinematic_body_in_regions_is_reported_every_step_without_garbage(string shape)
+    {
+        var rig = new PhysicsRig();
+        var ground = new Entity("Ground");
+        var chain = ground.Add<ColliderChain>();
+        chain.Points = [new(-20, 0), new(0, 0), new(20, 0.5f)];
+        chain.Trigger = true;
+        rig.Add(ground);
+        var region = new Entity("Region");
+        region.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var box = region.Add<ColliderBox>();
+        box.Size = new Vector2(2, 2);
+        box.Trigger = true;
+        rig.Add(region);
+        var follower = new Entity("Follower");
+        follower.Transform.LocalPosition = new Vector3(0.2f, 0.3f, 0);
+        follower.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
+        switch (shape)
+        {
+            case "circle": follower.Add<ColliderCircle>().Radius = 0.4f; break;
+            case "box": follower.Add<ColliderBox>().Size = new Vector2(0.6f, 0.8f); break;
+            default: follower.Add<ColliderPolygon>().Paths = [[new(-0.4f, -0.4f), new(0.4f, -0.4f), new(0.4f, 0.4f), new(0, 0), new(-0.4f, 0.4f)]]; break;
+        }
+        var counting = follower.Add<Counting>();
+        rig.Add(follower);
+        rig.Run(10);
+        var heardBefore = counting.Heard;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Run(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Every step the follower hears the region and the ground chain.
+        Assert.Equal(100 * 2, counting.Heard - heardBefore);
+    }
 }

@@ -1,0 +1,51 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using Errata.Engine.Physics;
+
+namespace Errata.Engine.Tests.Physics;
+
+/// Our allocation-free overlap test decides exactly as the physics library's own: one shape is
+/// slid past the other in fine steps, through deep overlap, the skin around polygons and edges,
+/// and clear separation, turned a little so corners lead.
+[Collection(PhysicsCollection.Name)]
+public class ShapeOverlapTests
+{
+    private static Shape Make(string name) => name switch
+    {
+        "box" => new PolygonShape(PolygonTools.CreateRectangle(0.3f, 0.4f), 1),
+        "triangle" => new PolygonShape(new Vertices([new Vector2(-0.3f, -0.2f), new Vector2(0.4f, -0.2f), new Vector2(0, 0.5f)]), 1),
+        "circle" => new CircleShape(0.25f, 1),
+        "chain" => new ChainShape(new Vertices([new Vector2(-1, 0), new Vector2(0, 0.1f), new Vector2(1, -0.2f)]), false),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [InlineData("box", "box")]
+    [InlineData("box", "circle")]
+    [InlineData("circle", "circle")]
+    [InlineData("triangle", "box")]
+    [InlineData("chain", "box")]
+    [InlineData("chain", "circle")]
+    [InlineData("chain", "triangle")]
+    public void Decides_as_the_library_does(string first, string second)
+    {
+        var a = Make(first);
+        var b = Make(second);
+        var proxiesA = ShapeOverlap.Proxies(a);
+        var proxiesB = ShapeOverlap.Proxies(b);
+        Assert.Equal(a.ChildCount, proxiesA.Length);
+        var (overlaps, apart) = (0, 0);
+        for (var childA = 0; childA < a.ChildCount; childA++)
+            for (var step = 0; step <= 600; step++)
+            {
+                var at = new Transform(new Vector2(0.1f, 0.05f), 0.2f);
+                var bt = new Transform(new Vector2(-1.5f + step * 0.005f, 0.35f - step * 0.001f), -0.3f + step * 0.002f);
+                var library = Collision.TestOverlap(a, childA, b, 0, ref at, ref bt);
+                Assert.Equal(library, ShapeOverlap.Test(proxiesA[childA], ref at, proxiesB[0], ref bt));
+                if (library) overlaps++;
+                else apart++;
+            }
+        Assert.True(overlaps > 0 && apart > 0, $"{overlaps} overlapping and {apart} apart placements");
+    }
+}
