@@ -32,6 +32,10 @@ internal sealed class ColliderState(Collider owner, int serial)
     /// The physics body the fixtures are on (the component body's or the anchor); null before the first build.
     public Body? Host;
 
+    /// Counts the times the fixtures were built or taken out: a touch found with other fixtures is
+    /// not carried on (see <see cref="TriggerOverlaps"/>).
+    public int Build;
+
     public Matrix3x2 BuiltFrame;
     public int BuiltVersion = -1;
     public int BuiltLayer = -1;

@@ -15,7 +15,8 @@ namespace Errata.Engine.Physics;
 ///   1. carries entity moves to the bodies (and wakes them), and rebuilds the physics shapes of
 ///      colliders that changed, were re-parented, re-scaled or moved under their body (a collider's
 ///      shapes are first built when it joins);
-///   2. pushes every awake dynamic body by <see cref="Gravity"/> × its gravity scale × its mass;
+///   2. pushes every awake dynamic body by <see cref="Gravity"/> × its gravity scale × its mass,
+///      and finds the overlaps of triggers with dynamic bodies' colliders (see <see cref="TriggerOverlaps"/>);
 ///   3. steps the simulation by the clock's physics step length;
 ///   4. writes the bodies' positions and rotations back to their entities;
 ///   5. delivers trigger and contact notifications (see <see cref="TouchNotifier"/>).
@@ -35,12 +36,15 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     private readonly ShapeBuilder shapes = new();
     private readonly TouchNotifier notifier = new();
     private readonly KinematicOverlaps overlaps = new();
+    private readonly TriggerOverlaps triggers = new();
     private int nextSerial;
 
     private PhysicsSpace(World world)
     {
         this.world = world;
         world.PhysicsStep += Step;
+        // Triggers get no contacts from the library: their overlaps are found by TriggerOverlaps.
+        simulation.ContactManager.ContactFilter = (a, b) => !a.IsSensor && !b.IsSensor;
         world.Facility<DebugView>().Gathering += view => PhysicsOverlay.Gather(view, colliders, bodies);
     }
 
@@ -121,10 +125,12 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         SyncBodies();
         SyncColliders();
         ApplyGravity();
+        triggers.Collect(simulation, bodies);
         simulation.Step(world.Clock.PhysicsStepLength);
         WriteBack();
         var touches = notifier.BeginStep();
         CollectContacts(touches);
+        triggers.Report(touches, world.Clock.PhysicsStepCount);
         overlaps.Collect(simulation, bodies, touches, world.Clock.PhysicsStepCount);
         notifier.Deliver();
     }
@@ -325,6 +331,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     private static void Forget(ColliderState state)
     {
         state.ClearFixtures();
+        state.Build++;
         state.Anchor = null;
         state.Host = null;
         state.Body = null;

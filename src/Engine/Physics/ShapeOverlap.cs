@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -11,8 +12,6 @@ namespace Errata.Engine.Physics;
 /// <see cref="Proxies"/>), so a test allocates nothing.
 internal static class ShapeOverlap
 {
-    private const float Epsilon = 1.192092896e-07f;
-
     /// One distance proxy per piece of the shape, made once.
     public static DistanceProxy[] Proxies(Shape shape)
     {
@@ -25,6 +24,6 @@ internal static class ShapeOverlap
     {
         var input = new DistanceInput { ProxyA = a, ProxyB = b, TransformA = at, TransformB = bt, UseRadii = true };
         Distance.ComputeDistance(out var output, out _, input);
-        return output.Distance < 10 * Epsilon;
+        return output.Distance < 10 * Settings.Epsilon;
     }
 }

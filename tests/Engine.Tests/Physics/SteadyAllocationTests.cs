@@ -100,4 +100,61 @@ public class SteadyAllocationTests
         // Every step the follower hears the region and the ground chain.
         Assert.Equal(100 * 2, counting.Heard - heardBefore);
     }
+
+    /// Moving dynamic bodies in regions: a drifting body of each shape, with a trigger child of
+    /// its own, crosses a row of regions and a trigger chain, and every overlap is heard every
+    /// step without garbage (no solid contact, so the library itself solves nothing).
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("box")]
+    [InlineData("concave polygon")]
+    public void Moving_bodies_in_regions_are_reported_every_step_without_garbage(string shape)
+    {
+        var rig = new PhysicsRig();
+        var ground = new Entity("Ground");
+        var chain = ground.Add<ColliderChain>();
+        chain.Points = [new(-20, 0), new(0, 0.2f), new(20, 0)];
+        chain.Trigger = true;
+        rig.Add(ground);
+        var region = new Entity("Region");
+        var box = region.Add<ColliderBox>();
+        box.Size = new Vector2(30, 4);
+        box.Trigger = true;
+        rig.Add(region);
+        var counters = new List<Counting>();
+        for (var i = 0; i < 3; i++)
+        {
+            var drifter = new Entity($"Drifter{i}");
+            drifter.Transform.LocalPosition = new Vector3(-6 + i, 0.1f, 0);
+            var body = drifter.Add<PhysicsBody>();
+            body.GravityScale = 0;
+            body.FreezeRotation = true;
+            body.Velocity = new Vector2(1, 0);
+            switch (shape)
+            {
+                case "circle": drifter.Add<ColliderCircle>().Radius = 0.3f; break;
+                case "box": drifter.Add<ColliderBox>().Size = new Vector2(0.5f, 0.6f); break;
+                default: drifter.Add<ColliderPolygon>().Paths = [[new(-0.3f, -0.3f), new(0.3f, -0.3f), new(0.3f, 0.3f), new(0, 0), new(-0.3f, 0.3f)]]; break;
+            }
+            counters.Add(drifter.Add<Counting>());
+            var feet = new Entity("Feet");
+            var feetBox = feet.Add<ColliderBox>();
+            feetBox.Size = new Vector2(0.3f, 0.2f);
+            feetBox.Trigger = true;
+            counters.Add(feet.Add<Counting>());
+            feet.SetParent(drifter, keepWorldPosition: false);
+            rig.Add(drifter);
+        }
+        rig.Run(10);
+        var heardBefore = counters.Sum(c => c.Heard);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Run(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(rig.Space.Bodies, body => Assert.True(body.IsAwake));
+        // Every step each drifter and its feet hear the region and the chain.
+        Assert.Equal(100 * 3 * 2 * 2, counters.Sum(c => c.Heard) - heardBefore);
+    }
 }

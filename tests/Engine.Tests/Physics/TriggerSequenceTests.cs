@@ -111,6 +111,36 @@ public class TriggerSequenceTests
         Assert.Equal(Staying, rig.Take());
     }
 
+    /// As the physics library has it: a pair of which neither side moves is not looked at again, so
+    /// a region that appears around a sleeping body is entered only once the body wakes, and one
+    /// moved off a sleeping body keeps it staying until then.
+    [Fact]
+    public void Regions_that_appear_or_move_around_a_sleeping_body_count_once_it_wakes()
+    {
+        var rig = new PhysicsRig();
+        var hero = rig.Add(rig.Mover("Hero", Vector2.Zero)).Get<PhysicsBody>()!;
+        rig.Run(100);
+        var region = rig.Add(rig.Region("Region", Vector2.Zero, new Vector2(2, 2)));
+        rig.Run(3);
+        var appeared = rig.Take();
+        hero.Teleport(Vector2.Zero);
+        rig.Run();
+        var woken = rig.Take();
+        rig.Run(100);
+        rig.Take();
+        region.Transform.LocalPosition = new Vector3(Outside, 0);
+        rig.Run();
+        var moved = rig.Take();
+        hero.Teleport(Vector2.Zero);
+        rig.Run();
+
+        // The hero joined first, so it hears first.
+        const string staying = "Hero trigger staying Region; Region trigger staying Hero";
+        Assert.Equal(
+            ("", "Hero trigger entered Region; Region trigger entered Hero; " + staying, staying, "Hero trigger exited Region; Region trigger exited Hero"),
+            (appeared, woken, moved, rig.Take()));
+    }
+
     [Fact]
     public void A_child_sensor_moved_under_its_body_every_step_stays_without_leaving()
     {
