@@ -12,7 +12,10 @@ namespace Errata.Bench;
 /// Each frame is the headless frame plus the gathering of the draw list the host draws from. The
 /// panel's share is measured with gameplay input off, so the hero stands still while the panel
 /// works: that frame minus the same frame with the interface switched off, time and bytes, in one
-/// run (a running hero's frame also carries the physics library's own contact allocations).
+/// run. A running hero's frame also carries bytes of the physics library's own: its continuous
+/// collision pass builds distance proxies, each a fresh copy of a shape's corners, for the hero's
+/// two solid boxes against the ground edge under them on every step (96 B each). Each turn of
+/// the hero moves its interaction trigger to the side it faces, which rebuilds that shape.
 public static class InGamePanelBench
 {
     private const float Frame = 1f / 60f;
