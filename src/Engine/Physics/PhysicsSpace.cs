@@ -125,7 +125,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         SyncBodies();
         SyncColliders();
         ApplyGravity();
-        triggers.Collect(simulation, bodies);
+        triggers.Collect(simulation, bodies, colliders);
         simulation.Step(world.Clock.PhysicsStepLength);
         WriteBack();
         var touches = notifier.BeginStep();

@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Errata.Engine.Physics;
@@ -17,7 +18,13 @@ namespace Errata.Engine.Physics;
 /// lists have grown to the level's size.
 internal sealed class TriggerOverlaps
 {
-    private readonly QueryReportFixtureDelegate report;
+    /// Boxes of trigger pieces are widened by this before they are compared, so a pair that the
+    /// distance test would count is never left out by rounding.
+    private const float Margin = 0.001f;
+
+    private readonly BroadPhaseQueryCallback report;
+    private readonly List<Piece> triggerPieces = [];
+    private IBroadPhase broadPhase = null!;
     private List<Found> current = [];
     private List<Found> next = [];
     private Fixture probe = null!;
@@ -29,10 +36,16 @@ internal sealed class TriggerOverlaps
 
     private readonly record struct Found(Touch Touch, int BuildFirst, int BuildSecond);
 
-    /// Finds this step's overlaps; call before the simulation steps.
-    public void Collect(AetherWorld simulation, List<PhysicsBody> bodies)
+    private readonly record struct Piece(Fixture Fixture, int Child, AABB Box);
+
+    /// Finds this step's overlaps; call before the simulation steps. A moving trigger looks for
+    /// anything near it in the library's broad phase; a moving solid only compares its box with the
+    /// boxes of the trigger pieces, which are few.
+    public void Collect(AetherWorld simulation, List<PhysicsBody> bodies, List<Collider> colliders)
     {
         next.Clear();
+        broadPhase = simulation.ContactManager.BroadPhase;
+        GatherTriggerPieces(colliders);
         foreach (var found in current)
         {
             var (first, second) = (found.Touch.First, found.Touch.Second);
@@ -55,7 +68,15 @@ internal sealed class TriggerOverlaps
                 for (probeChild = 0; probeChild < probe.Shape.ChildCount; probeChild++)
                 {
                     probe.Shape.ComputeAABB(out var box, ref probeAt, probeChild);
-                    simulation.QueryAABB(report, ref box);
+                    if (probe.IsSensor)
+                    {
+                        broadPhase.Query(report, ref box);
+                        continue;
+                    }
+                    foreach (var piece in triggerPieces)
+                        if (piece.Box.LowerBound.X <= box.UpperBound.X && box.LowerBound.X <= piece.Box.UpperBound.X
+                            && piece.Box.LowerBound.Y <= box.UpperBound.Y && box.LowerBound.Y <= piece.Box.UpperBound.Y)
+                            Consider(piece.Fixture, piece.Child);
                 }
             }
         }
@@ -71,28 +92,51 @@ internal sealed class TriggerOverlaps
             if (found.Touch.First.Listens(step) || found.Touch.Second.Listens(step)) into.Add(found.Touch);
     }
 
+    private void GatherTriggerPieces(List<Collider> colliders)
+    {
+        triggerPieces.Clear();
+        var margin = new AetherVector2(Margin, Margin);
+        foreach (var collider in colliders)
+        {
+            if (collider.State is not { Trigger: true, Host: { } host } state) continue;
+            host.GetTransform(out AetherTransform at);
+            foreach (var fixture in state.Fixtures)
+                for (var child = 0; child < fixture.Shape.ChildCount; child++)
+                {
+                    fixture.Shape.ComputeAABB(out var box, ref at, child);
+                    box.LowerBound -= margin;
+                    box.UpperBound += margin;
+                    triggerPieces.Add(new Piece(fixture, child, box));
+                }
+        }
+    }
+
     private static bool Moving(ColliderState state) => state.Host is { Awake: true, BodyType: not BodyType.Static };
 
     private static bool LayersMeet(Fixture a, Fixture b)
         => (a.CollidesWith & b.CollisionCategories) != 0 && (b.CollidesWith & a.CollisionCategories) != 0;
 
-    private bool Candidate(Fixture other)
+    /// One piece of a fixture whose box overlaps the probe's in the broad phase.
+    private bool Candidate(int proxyId)
+    {
+        var proxy = broadPhase.GetProxy(proxyId);
+        Consider(proxy.Fixture, proxy.ChildIndex);
+        return true;
+    }
+
+    private void Consider(Fixture other, int otherChild)
     {
         var body = other.Body;
-        if (body == probe.Body) return true;
-        if (!probe.IsSensor && !other.IsSensor) return true;
-        if (probe.Body.BodyType != BodyType.Dynamic && body.BodyType != BodyType.Dynamic) return true;
-        if (!LayersMeet(probe, other) || other.Tag is not ColliderState otherState) return true;
+        if (body == probe.Body) return;
+        if (!probe.IsSensor && !other.IsSensor) return;
+        if (probe.Body.BodyType != BodyType.Dynamic && body.BodyType != BodyType.Dynamic) return;
+        if (!LayersMeet(probe, other) || other.Tag is not ColliderState otherState) return;
         body.GetTransform(out AetherTransform otherAt);
         ref readonly var probeProxy = ref probeState.ProxiesOf(probe)[probeChild];
-        var otherProxies = otherState.ProxiesOf(other);
-        for (var child = 0; child < otherProxies.Length; child++)
-            if (ShapeOverlap.Test(probeProxy, ref probeAt, otherProxies[child], ref otherAt))
-            {
-                var touch = new Touch(probeState, otherState);
-                next.Add(new Found(touch, touch.First.Build, touch.Second.Build));
-                break;
-            }
-        return true;
+        if (ShapeOverlap.Test(probeProxy, ref probeAt, otherState.ProxiesOf(other)[otherChild], ref otherAt))
+        {
+            var touch = new Touch(probeState, otherState);
+            next.Add(new Found(touch, touch.First.Build, touch.Second.Build));
+        }
     }
 }
