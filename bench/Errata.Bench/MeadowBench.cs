@@ -10,9 +10,10 @@ using Errata.Game;
 namespace Errata.Bench;
 
 /// A headless frame of the Meadow level (logic and physics) with the hero running back and forth
-/// and whoever follows it: mean time and managed bytes per frame. Targets 0.25 ms and 0 B; the bytes
-/// include what the physics library allocates inside its contact solver (the physics benchmark
-/// separates our layer's share, which is 0 B).
+/// and whoever follows it: mean time and managed bytes per frame. The intro is marked as told, so
+/// its conversation never stops the hero. Targets 0.25 ms and 0 B; the bytes include what the
+/// physics library allocates inside its own step (the physics benchmark separates our layer's
+/// share, which is 0 B).
 public static class MeadowBench
 {
     private const float Frame = 1f / 60f;
@@ -23,7 +24,7 @@ public static class MeadowBench
         var folder = Path.Combine(Path.GetTempPath(), "errata-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (world, keyboard) = LoadMeadow(folder);
+            var (world, keyboard) = LoadMeadow(folder, out _, introTold: true);
             var hub = world.Facility<InputHub>();
             var frame = 0;
             void Step()
@@ -53,7 +54,9 @@ public static class MeadowBench
 
     internal static (World, InputDevice) LoadMeadow(string folder) => LoadMeadow(folder, out _);
 
-    internal static (World, InputDevice) LoadMeadow(string folder, out ContentLibrary library)
+    /// The persistent scene and the Meadow beside it; with <paramref name="introTold"/> the
+    /// Meadow's intro is marked as told before it loads, so its trigger stays away.
+    internal static (World, InputDevice) LoadMeadow(string folder, out ContentLibrary library, bool introTold = false)
     {
         var root = ContentRoot.Find(AppContext.BaseDirectory)
             ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
@@ -61,6 +64,7 @@ public static class MeadowBench
         var world = new World();
         PhysicsSettings.LoadFrom(library).ApplyTo(world);
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
+        if (introTold) world.Facility<Storage>().Settings.SetInt("Meadow.Intro", 1);
         var keyboard = world.Facility<InputHub>().Connect(DeviceKind.Keyboard);
         // As at start: the persistent scene (managers, input), which opens Meadow beside itself.
         var director = world.Facility<SceneDirector>();
