@@ -4,14 +4,12 @@ using Errata.Game;
 
 namespace Errata.Game.Tests;
 
-public sealed class AudioClipManagerTests : IDisposable
+public sealed class AudioClipManagerTests
 {
-    public void Dispose() => AudioClipManager.instance = null;
-
     [Fact]
     public void LatestManagerIsInstanceAndStaysSoAfterItIsDestroyed()
     {
-        var world = new World();
+        using var world = new World();
         var scene = world.CreateScene("Persistent");
         var bug = new AudioClip { length = 0.4f };
         AudioClipManager Create()

@@ -11,7 +11,7 @@ public sealed class DontDestroyOnLoadTests : IDisposable
 
     public DontDestroyOnLoadTests() => level = world.CreateScene("Level1");
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose() => world.Dispose();
 
     [Fact]
     public void MarkedEntityOutlivesTheUnloadOfTheSceneItWasMadeIn()

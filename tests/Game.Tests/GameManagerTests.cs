@@ -13,7 +13,7 @@ public sealed class GameManagerTests : IDisposable
 
     public GameManagerTests() => scene = world.CreateScene("Persistent");
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose() => world.Dispose();
 
     private GameManager CreateManager(Action<GameManager>? content = null)
     {

@@ -20,11 +20,6 @@ public sealed class ShippedContentTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.instance = null;
-        AudioClipManager.instance = null;
-        GameInput.Instance = null;
-        SaveFactory.instance = null;
-        SceneLoader.instance = null;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 

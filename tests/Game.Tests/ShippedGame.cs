@@ -11,8 +11,7 @@ namespace Errata.Game.Tests;
 
 /// The game as shipped, started headless as the host starts it (the persistent scene, whose scene
 /// loader opens the Meadow), with a keyboard and a mouse to play it and its own content library
-/// (channel assets are shared by every world loaded from one library) and storage folder. Disposing
-/// it forgets the game's singletons, so the next test's world starts clean.
+/// and storage folder. Disposing it ends its world and deletes the folder.
 public sealed class ShippedGame : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
@@ -21,7 +20,6 @@ public sealed class ShippedGame : IDisposable
 
     public ShippedGame()
     {
-        ForgetSingletons();
         // The host's physics: gravity and the layer pairs that pass through each other.
         PhysicsSettings.LoadFrom(Library).ApplyTo(World);
         World.Facility<Storage>().Use(new StoragePaths(Path.Combine(folder, "config"), DataFolder));
@@ -115,17 +113,7 @@ public sealed class ShippedGame : IDisposable
 
     public void Dispose()
     {
-        ForgetSingletons();
+        World.Dispose();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
-
-    private static void ForgetSingletons()
-    {
-        GameInput.Instance = null;
-        GameManager.instance = null;
-        AudioClipManager.instance = null;
-        ShowCorona.instance = null;
-        SaveFactory.instance = null;
-        SceneLoader.instance = null;
     }
 }

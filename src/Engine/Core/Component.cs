@@ -30,6 +30,7 @@ public abstract class Component : SceneObject
     internal bool InLoop;
     internal bool LoopListed;
     internal List<RoutineHandle>? Routines;
+    private List<ChannelListening>? listenings;
     internal Entity? owner;
 
     /// The entity this component is attached to.
@@ -98,6 +99,38 @@ public abstract class Component : SceneObject
         foreach (var handle in Routines.ToArray()) handle.Stop();
     }
 
+    /// Listens to <paramref name="channel"/> from now until this component is next disabled: called
+    /// from OnEnabled, it listens once each time the component is live. No channel, nothing happens.
+    protected void ListenWhileEnabled<TListener>(IChannel<TListener>? channel, TListener listener) where TListener : Delegate =>
+        Listen(channel, listener, untilDestroyed: false);
+
+    /// Listens to <paramref name="channel"/> from now until this component is destroyed, enabled or
+    /// not. No channel, nothing happens.
+    protected void ListenUntilDestroyed<TListener>(IChannel<TListener>? channel, TListener listener) where TListener : Delegate =>
+        Listen(channel, listener, untilDestroyed: true);
+
+    private void Listen(IChannel? channel, Delegate listener, bool untilDestroyed)
+    {
+        if (channel is null) return;
+        var listening = new ChannelListening(channel, listener, RequireWorld(), untilDestroyed);
+        channel.AddListener(listening.World, listener);
+        (listenings ??= []).Add(listening);
+    }
+
+    /// Leaves the channels joined while enabled (<paramref name="destroyed"/>: every channel), the
+    /// latest first.
+    internal void StopListening(bool destroyed)
+    {
+        if (listenings is null) return;
+        for (var i = listenings.Count - 1; i >= 0; i--)
+        {
+            if (!destroyed && listenings[i].UntilDestroyed) continue;
+            var ended = listenings[i];
+            listenings.RemoveAt(i);
+            ended.End();
+        }
+    }
+
     /// Calls this component's public parameterless method <paramref name="methodName"/> after
     /// <paramref name="delaySeconds"/> of game time. Never runs inside this call, not even with delay 0.
     public void CallLater(string methodName, float delaySeconds) => RequireWorld().DelayedCalls.Schedule(this, methodName, delaySeconds);
@@ -134,8 +167,8 @@ public abstract class Component : SceneObject
         }
     }
 
-    /// "Type on 'entity name': what", the form every engine error about a component uses.
-    internal string Describe(string what) => $"{GetType().Name} on '{owner?.Name ?? "(detached)"}': {what}";
+    /// "Type on 'entity name': what", the form every log line about a component uses.
+    public string Describe(string what) => $"{GetType().Name} on '{owner?.Name ?? "(detached)"}': {what}";
 
     private World RequireWorld() =>
         World ?? throw new InvalidOperationException(Describe("needs to be in a world"));

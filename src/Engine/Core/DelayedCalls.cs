@@ -31,6 +31,14 @@ public sealed class DelayedCalls
 
     public int Count => pending.Count;
 
+    /// Forgets every call still to come (the world has ended).
+    internal void Clear()
+    {
+        pending.Clear();
+        due.Clear();
+        nextDue = 0;
+    }
+
     internal void Schedule(Component owner, string methodName, float delaySeconds) => Schedule(owner, owner, methodName, delaySeconds);
 
     /// Calls <paramref name="target"/>'s public parameterless method later, while

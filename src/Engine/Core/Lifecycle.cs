@@ -5,8 +5,10 @@ namespace Errata.Engine.Core;
 /// Calls the lifecycle hooks of a world's components in the documented order and keeps the
 /// per-frame hook lists and the pending first-frame hooks up to date.
 /// Every hook it calls runs with the world's main-thread context installed, inside a frame or not
-/// (a scene loading, a test adding entities), so an await in any hook continues inside a later frame.
-internal sealed class Lifecycle(MainThreadContext mainThread)
+/// (a scene loading, a test adding entities), so an await in any hook continues inside a later frame,
+/// and with the world current (<see cref="World.Current"/>), so what the hook reaches through statics
+/// is its own world's.
+internal sealed class Lifecycle(World world, MainThreadContext mainThread)
 {
     private readonly HookList physicsSteps = new(Hook.EveryPhysicsStep);
     private readonly HookList frames = new(Hook.EveryFrame);
@@ -81,12 +83,14 @@ internal sealed class Lifecycle(MainThreadContext mainThread)
         component.EnabledHookRan = false;
         StopLooping(component);
         Call(component, Hook.OnDisabled);
+        component.StopListening(destroyed: false);
     }
 
     public void Destroyed(Component component)
     {
         StopLooping(component);
         if (component.Created) Call(component, Hook.OnDestroyed);
+        component.StopListening(destroyed: true);
     }
 
     /// Runs pending first-frame hooks, including those of components brought to life meanwhile.
@@ -211,6 +215,7 @@ internal sealed class Lifecycle(MainThreadContext mainThread)
 
     private void Call(Component component, Hook hook)
     {
+        world.MakeCurrent();
         var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(mainThread);
         try

@@ -43,6 +43,13 @@ public sealed class MainThreadContext : SynchronizationContext
         }
     }
 
+    /// Forgets the work still to come (the world has ended).
+    internal void Clear()
+    {
+        lock (queued) queued.Clear();
+        due.Clear();
+    }
+
     /// The routine pass: runs what was due at the start of the frame; new posts wait for the next one.
     internal void RunDue()
     {

@@ -19,21 +19,38 @@ namespace Errata.Engine.Core;
 /// <see cref="RunFrame"/> runs steps 1 to 8 and <see cref="FinishFrame"/> step 10, so a host draws
 /// in between; <see cref="Step"/> does both. Nothing reads the wall clock: the caller gives each
 /// frame's length.
-public sealed class World
+/// A world owns all its run-time state: scenes, facilities and its per-world values
+/// (<see cref="PerWorld{T}"/>). <see cref="Dispose"/> ends it: afterwards nothing of it is alive or
+/// reachable through a static, and another world of the same process never saw any of it.
+public sealed class World : IDisposable
 {
+    private static readonly AsyncLocal<World?> current = new();
+
     private readonly List<Scene> scenes = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<(SceneObject Target, double Due)> timedDestroys = [];
     private readonly MainThreadContext mainThread = new();
     private readonly Dictionary<Type, object> facilities = [];
+    private readonly List<object> facilitiesInOrder = [];
+    private readonly Dictionary<object, object> localValues = [];
     private Scene? keptAcrossScenes;
 
+    /// Makes an empty world, current on this flow of execution from now on.
     public World()
     {
         Routines = new RoutineScheduler(Clock);
         DelayedCalls = new DelayedCalls(Clock);
-        Lifecycle = new Lifecycle(mainThread);
+        Lifecycle = new Lifecycle(this, mainThread);
+        MakeCurrent();
     }
+
+    /// The world whose code runs on this flow of execution (a thread, or an async flow such as a
+    /// test's): the one that last ran a frame or a component's hook on it, or was made on it. Code
+    /// that reaches per-world state through a static reaches this world's. None once it has ended.
+    public static World? Current => current.Value is { IsEnded: false } world ? world : null;
+
+    /// True once <see cref="Dispose"/> has ended the world.
+    public bool IsEnded { get; private set; }
 
     /// Name of the holder scene for entities kept across scene changes.
     public const string KeptAcrossScenesName = "KeptAcrossScenes";
@@ -67,12 +84,17 @@ public sealed class World
     /// This world's instance of an engine facility, made on first use.
     public T Facility<T>() where T : class, IWorldFacility<T>
     {
-        if (!facilities.TryGetValue(typeof(T), out var facility)) facilities[typeof(T)] = facility = T.Create(this);
+        if (!facilities.TryGetValue(typeof(T), out var facility))
+        {
+            facilities[typeof(T)] = facility = T.Create(this);
+            facilitiesInOrder.Add(facility);
+        }
         return (T)facility;
     }
 
     public Scene CreateScene(string name)
     {
+        ThrowIfEnded();
         var scene = new Scene(this, name);
         scenes.Add(scene);
         return scene;
@@ -195,6 +217,57 @@ public sealed class World
         component.Entity.RemoveComponent(component);
     }
 
+    /// Ends the world: unloads every scene, the last loaded first, so every destroy hook runs (with
+    /// the world current); drops what was still to come (deferred destroys, delayed calls, awaits);
+    /// disposes the facilities that hold outside resources (<see cref="IDisposable"/> ones, the last
+    /// made first) and forgets its per-world values. Afterwards every entity and component of it
+    /// answers not alive, it is current nowhere, and making a scene or running a frame in it throws.
+    /// Ending it again does nothing.
+    public void Dispose()
+    {
+        if (IsEnded) return;
+        MakeCurrent();
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThread);
+        try
+        {
+            while (scenes.Count > 0) UnloadScene(scenes[^1]);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+        IsEnded = true;
+        destroyQueue.Clear();
+        timedDestroys.Clear();
+        DelayedCalls.Clear();
+        mainThread.Clear();
+        for (var i = facilitiesInOrder.Count - 1; i >= 0; i--)
+            if (facilitiesInOrder[i] is IDisposable disposable) disposable.Dispose();
+        localValues.Clear();
+        if (current.Value == this) current.Value = null;
+    }
+
+    /// Makes this world the current one of this flow of execution (see <see cref="Current"/>).
+    internal void MakeCurrent()
+    {
+        if (current.Value != this) current.Value = this;
+    }
+
+    internal object? LocalValue(object key) => localValues.GetValueOrDefault(key);
+
+    internal void SetLocalValue(object key, object? value)
+    {
+        if (value is null) localValues.Remove(key);
+        else
+        {
+            ThrowIfEnded();
+            localValues[key] = value;
+        }
+    }
+
+    private void ThrowIfEnded() => ObjectDisposedException.ThrowIf(IsEnded, this);
+
     /// Runs one whole frame of <paramref name="deltaSeconds"/> (before time scaling).
     public void Step(float deltaSeconds)
     {
@@ -205,6 +278,8 @@ public sealed class World
     /// Steps 1 to 8 of a frame: everything but drawing and the deferred destroys.
     public void RunFrame(float deltaSeconds)
     {
+        ThrowIfEnded();
+        MakeCurrent();
         var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(mainThread);
         try
@@ -240,6 +315,8 @@ public sealed class World
     /// Step 10, after the host has drawn: deferred and due timed destroys.
     public void FinishFrame()
     {
+        ThrowIfEnded();
+        MakeCurrent();
         var outer = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(mainThread);
         try

@@ -23,10 +23,16 @@ namespace Errata.Engine.Physics;
 /// Nothing of the game runs while the simulation steps, so listeners may change anything.
 /// Layers collide as the layer matrix says (all pairs at first; <see cref="PhysicsSettings"/>
 /// sets it from the project). The same inputs give the same positions and notification order.
-/// Step worlds from one thread at a time: the library shares scratch shapes between all worlds.
+/// Worlds may step on several threads at once (tests side by side): the library keeps scratch
+/// shapes and time-of-impact state in statics shared by all its worlds, so the part of a step that
+/// runs inside the library (steps 1 to 4 and the finding of touches) holds one lock for the whole
+/// process; notifications are delivered outside it.
 public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
 {
     public static readonly Vector2 DefaultGravity = new(0, -9.81f);
+
+    /// Held while any world's simulation works (see the summary).
+    private static readonly Lock libraryLock = new();
 
     private readonly World world;
     private readonly AetherWorld simulation = new(AetherVector2.Zero);
@@ -122,16 +128,19 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
 
     private void Step()
     {
-        SyncBodies();
-        SyncColliders();
-        ApplyGravity();
-        triggers.Collect(simulation, bodies, colliders);
-        simulation.Step(world.Clock.PhysicsStepLength);
-        WriteBack();
-        var touches = notifier.BeginStep();
-        CollectContacts(touches);
-        triggers.Report(touches, world.Clock.PhysicsStepCount);
-        overlaps.Collect(simulation, bodies, touches, world.Clock.PhysicsStepCount);
+        lock (libraryLock)
+        {
+            SyncBodies();
+            SyncColliders();
+            ApplyGravity();
+            triggers.Collect(simulation, bodies, colliders);
+            simulation.Step(world.Clock.PhysicsStepLength);
+            WriteBack();
+            var touches = notifier.BeginStep();
+            CollectContacts(touches);
+            triggers.Report(touches, world.Clock.PhysicsStepCount);
+            overlaps.Collect(simulation, bodies, touches, world.Clock.PhysicsStepCount);
+        }
         notifier.Deliver();
     }
 

@@ -7,7 +7,14 @@ namespace Errata.Game;
 /// becomes <see cref="instance"/>; a later one replaces an earlier one and the reference is never cleared.
 public sealed class AudioClipManager : Component
 {
-    public static AudioClipManager? instance;
+    private static readonly PerWorld<AudioClipManager> current = new();
+
+    /// The clip manager in use, in the current world (<see cref="World.Current"/>).
+    public static AudioClipManager? instance
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     /// Played when bugs are added to the count.
     public AudioClip? bugSound;

@@ -31,14 +31,8 @@ public class CameraController : Component
 
     protected override void OnEnabled()
     {
-        if (CameraShakeEvent_SO is not null) CameraShakeEvent_SO.OnEventRaised += OnCameraShakeEvent;
-        if (TeleportEvent_SO is not null) TeleportEvent_SO.OnEventRaised += OnTeleport;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (CameraShakeEvent_SO is not null) CameraShakeEvent_SO.OnEventRaised -= OnCameraShakeEvent;
-        if (TeleportEvent_SO is not null) TeleportEvent_SO.OnEventRaised -= OnTeleport;
+        ListenWhileEnabled(CameraShakeEvent_SO, OnCameraShakeEvent);
+        ListenWhileEnabled(TeleportEvent_SO, OnTeleport);
     }
 
     private void Warn(string field, string what, string consequence) =>

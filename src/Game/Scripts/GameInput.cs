@@ -33,8 +33,14 @@ public sealed class GameInput : Component
     /// Where a saved override text that could not be used is kept.
     public const string REJECTED_BINDINGS_SETTINGS_KEY = BINDINGS_SETTINGS_KEY + ".rejected";
 
-    /// The facade in use. Only this class sets it (tests reset it).
-    public static GameInput? Instance { get; internal set; }
+    private static readonly PerWorld<GameInput> current = new();
+
+    /// The facade in use in the current world (<see cref="World.Current"/>). Only this class sets it.
+    public static GameInput? Instance
+    {
+        get => current.Value;
+        private set => current.Value = value;
+    }
 
     /// A binding that can be shown or rebound, found in the action asset by what its name says
     /// (the position in the action's binding list, as the shipped asset has it):

@@ -8,7 +8,14 @@ namespace Errata.Game;
 /// the rest of the run. Neither value is saved: both start from their defaults or scene data.
 public sealed class GameManager : Component
 {
-    public static GameManager? instance;
+    private static readonly PerWorld<GameManager> current = new();
+
+    /// The manager in use, in the current world (<see cref="World.Current"/>).
+    public static GameManager? instance
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     public Storyline storyline = Storyline.Story1;
     public bool leverIsOn;

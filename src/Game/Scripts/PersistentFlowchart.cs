@@ -8,7 +8,14 @@ namespace Errata.Game;
 /// its own entity becomes <see cref="Flowchart"/>, which is never cleared (a later one replaces it).
 public sealed class PersistentFlowchart : Component
 {
-    public static Flowchart? Flowchart;
+    private static readonly PerWorld<Flowchart> current = new();
+
+    /// The persistent scene's flowchart, in the current world (<see cref="World.Current"/>).
+    public static Flowchart? Flowchart
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     protected override void OnCreated()
     {

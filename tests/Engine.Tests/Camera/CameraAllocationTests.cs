@@ -7,7 +7,6 @@ namespace Errata.Engine.Tests.Camera;
 
 /// A follow camera framing a moving group of eight, confined, shaking and snapped, allocates
 /// nothing per frame once running.
-[Collection(PhysicsCollection.Name)]
 public class CameraAllocationTests
 {
     private sealed class Circler : Component

@@ -8,7 +8,6 @@ namespace Errata.Engine.Tests.Camera;
 
 /// The view is 160/9 by 10 units (half-height 5 on 1280x720); the level box runs from (-20, -10)
 /// to (20, 10) unless a case says otherwise.
-[Collection(PhysicsCollection.Name)]
 public class CameraConfinerTests
 {
     private const float W = CameraRig.HalfWidth;

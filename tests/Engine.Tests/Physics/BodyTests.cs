@@ -6,7 +6,6 @@ namespace Errata.Engine.Tests.Physics;
 
 /// Bodies: gravity by scale, velocity, teleport, freezing rotation, and the entity and the body
 /// kept in step both ways.
-[Collection(PhysicsCollection.Name)]
 public class BodyTests
 {
     private const int Steps = 25;

@@ -7,7 +7,6 @@ using Errata.Engine.Tests.Core.Fixtures;
 namespace Errata.Engine.Tests.Physics;
 
 /// Each collider's outline lands in the physics world where its entity, offset and scale put it.
-[Collection(PhysicsCollection.Name)]
 public class ColliderShapeTests
 {
     private static readonly Dictionary<string, Func<Entity>> Entities = new()

@@ -5,7 +5,6 @@ using Errata.Engine.Physics;
 namespace Errata.Engine.Tests.Physics;
 
 /// The same scene stepped the same way gives bit-identical positions and the same notifications.
-[Collection(PhysicsCollection.Name)]
 public class DeterminismTests
 {
     private static (string Positions, string Heard) Run()

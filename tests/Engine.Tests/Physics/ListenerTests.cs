@@ -6,7 +6,6 @@ using Errata.Engine.Physics;
 namespace Errata.Engine.Tests.Physics;
 
 /// Who hears what, in which order, and what a listener may do inside a notification.
-[Collection(PhysicsCollection.Name)]
 public class ListenerTests
 {
     [Fact]

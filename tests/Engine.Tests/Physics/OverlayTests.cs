@@ -7,7 +7,6 @@ namespace Errata.Engine.Tests.Physics;
 
 /// The debug overlay shows each collider's outline where the physics world has it, solids and
 /// triggers in their own colours, and each body's entity name at the body.
-[Collection(PhysicsCollection.Name)]
 public class OverlayTests
 {
     [Fact]

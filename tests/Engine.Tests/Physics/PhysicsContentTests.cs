@@ -11,7 +11,6 @@ namespace Errata.Engine.Tests.Physics;
 /// Physics components and settings as content writes them, and bad values: reported with file and
 /// line by the content check and at load, logged at run time for values set in code, and always
 /// replaced by a neutral value instead of failing.
-[Collection(PhysicsCollection.Name)]
 public class PhysicsContentTests
 {
     private const string Settings = """

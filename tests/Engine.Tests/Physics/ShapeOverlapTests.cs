@@ -8,7 +8,6 @@ namespace Errata.Engine.Tests.Physics;
 /// Our allocation-free overlap test decides exactly as the physics library's own: one shape is
 /// slid past the other in fine steps, through deep overlap, the skin around polygons and edges,
 /// and clear separation, turned a little so corners lead.
-[Collection(PhysicsCollection.Name)]
 public class ShapeOverlapTests
 {
     private static Shape Make(string name) => name switch

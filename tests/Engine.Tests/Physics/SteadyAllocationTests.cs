@@ -6,7 +6,6 @@ namespace Errata.Engine.Tests.Physics;
 
 /// Once a level is at rest, physics steps that still report their touches every step allocate
 /// nothing: the library solves nothing then, so every byte would be ours.
-[Collection(PhysicsCollection.Name)]
 public class SteadyAllocationTests
 {
     private sealed class Counting : Component, ITriggerListener, IContactListener

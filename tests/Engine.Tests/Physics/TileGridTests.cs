@@ -7,7 +7,6 @@ namespace Errata.Engine.Tests.Physics;
 
 /// Tile rows become merged outline loops (not a shape per tile), drawn tiles with their kind's
 /// tag, and a ground type lookup.
-[Collection(PhysicsCollection.Name)]
 public class TileGridTests
 {
     [Theory]

@@ -7,7 +7,6 @@ namespace Errata.Engine.Tests.Physics;
 /// Trigger notifications step by step: entered on the first step of an overlap, staying on every
 /// step of it (the first included, after entered), exited on the step it ends or after either
 /// collider stops being live; both entities hear each, the collider that joined first first.
-[Collection(PhysicsCollection.Name)]
 public class TriggerSequenceTests
 {
     private const string Entered = "Region trigger entered Hero; Hero trigger entered Region; ";

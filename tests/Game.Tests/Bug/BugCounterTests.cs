@@ -37,7 +37,7 @@ public sealed class BugCounterTests : IDisposable
         Step(1);
     }
 
-    public void Dispose() => BugUI.Instance = null;
+    public void Dispose() => world.Dispose();
 
     private void Step(int frames)
     {
@@ -158,11 +158,6 @@ public sealed class BugCounterTests : IDisposable
         }
         finally
         {
-            GameInput.Instance = null;
-            GameManager.instance = null;
-            AudioClipManager.instance = null;
-            ShowCorona.instance = null;
-            SkillActionManager.Instance = null;
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }

@@ -21,11 +21,6 @@ public sealed class MeadowCameraTests : IDisposable
 
     public void Dispose()
     {
-        GameInput.Instance = null;
-        GameManager.instance = null;
-        AudioClipManager.instance = null;
-        SaveFactory.instance = null;
-        SceneLoader.instance = null;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 

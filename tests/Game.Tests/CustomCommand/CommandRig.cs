@@ -114,8 +114,6 @@ internal sealed class CommandRig : IDisposable
     public void Dispose()
     {
         Skills.Dispose();
-        BugUI.Instance = null;
-        AudioClipManager.instance = null;
     }
 
     /// Writes "marker@frames since the run began" and goes on.

@@ -34,7 +34,6 @@ internal sealed class GameInputRig : IDisposable
         Gamepad = Hub.Connect(DeviceKind.Gamepad);
         Touchscreen = Hub.Connect(DeviceKind.Touchscreen);
         Step();
-        GameInput.Instance = null;
     }
 
     public SettingsStore Settings => World.Facility<Storage>().Settings;
@@ -115,7 +114,7 @@ internal sealed class GameInputRig : IDisposable
 
     public void Dispose()
     {
-        GameInput.Instance = null;
+        World.Dispose();
         if (ownsFolder && Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }
 }

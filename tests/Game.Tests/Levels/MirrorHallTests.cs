@@ -30,8 +30,6 @@ public sealed class MirrorHallTests : IDisposable
 
     public void Dispose()
     {
-        SkillActionManager.Instance = null;
-        BugUI.Instance = null;
         game.Dispose();
     }
 

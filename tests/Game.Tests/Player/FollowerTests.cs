@@ -86,7 +86,7 @@ public sealed class FollowerTests : IDisposable
 {
     private readonly FollowRig rig = new();
 
-    public void Dispose() => GameManager.instance = null;
+    public void Dispose() => rig.World.Dispose();
 
     private static Vector2 InputOf(int step) => new(1, step * 0.01f);
 

@@ -22,12 +22,6 @@ public sealed class MeadowTests : IDisposable
 
     public void Dispose()
     {
-        GameInput.Instance = null;
-        GameManager.instance = null;
-        SaveFactory.instance = null;
-        SceneLoader.instance = null;
-        SkillActionManager.Instance = null;
-        ShowCorona.instance = null;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 

@@ -46,7 +46,7 @@ internal sealed class PropRig : IDisposable
 
     public void Dispose()
     {
-        GameManager.instance = null;
+        World.Dispose();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }
 }

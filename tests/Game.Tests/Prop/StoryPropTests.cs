@@ -68,7 +68,6 @@ public sealed class StoryPropTests
         Assert.Equal(1, requests);
         Assert.True(File.Exists(saveFile));
         Assert.True(((IInteractable)checkpoint).CanInteract());
-        SaveFactory.instance = null;
     }
 
     [Fact]

@@ -23,7 +23,6 @@ internal sealed class LoaderRig : IDisposable
 
     public LoaderRig()
     {
-        SceneLoader.instance = null;
         var content = Path.Combine(Save.Root, "content");
         foreach (var level in new[] { "LevelA", "LevelB", "Boss" })
         {
@@ -108,7 +107,6 @@ internal sealed class LoaderRig : IDisposable
 
     public void Dispose()
     {
-        SceneLoader.instance = null;
         Save.Dispose();
     }
 }

@@ -16,7 +16,6 @@ public sealed class PlayerDataTests : IDisposable
 
     public void Dispose()
     {
-        GameInput.Instance = null;
         rig.Dispose();
     }
 

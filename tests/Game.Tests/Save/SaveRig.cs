@@ -22,7 +22,6 @@ internal sealed class SaveRig : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Root, "data");
         if (withStorage) World.Facility<Storage>().Use(new StoragePaths(Path.Combine(Root, "config"), DataFolder), new FixedClock(Now));
         Scene = World.CreateScene("Persistent");
-        SaveFactory.instance = null;
     }
 
     public string DataFolder { get; }
@@ -70,7 +69,7 @@ internal sealed class SaveRig : IDisposable
 
     public void Dispose()
     {
-        SaveFactory.instance = null;
+        World.Dispose();
         if (Directory.Exists(Root)) Directory.Delete(Root, recursive: true);
     }
 }

@@ -27,7 +27,6 @@ public sealed class SceneChangeTests : IDisposable
 
     public SceneChangeTests()
     {
-        ResetSingletons();
         PhysicsSettings.LoadFrom(library);
         journal = Journal(world, library);
         hub = world.Facility<InputHub>();
@@ -36,19 +35,8 @@ public sealed class SceneChangeTests : IDisposable
 
     public void Dispose()
     {
-        ResetSingletons();
+        world.Dispose();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
-
-    /// What a new process starts without.
-    private static void ResetSingletons()
-    {
-        GameInput.Instance = null;
-        GameManager.instance = null;
-        AudioClipManager.instance = null;
-        ShowCorona.instance = null;
-        SaveFactory.instance = null;
-        SceneLoader.instance = null;
     }
 
     private string SaveFolder => Path.Combine(folder, "data", "SaveData");
@@ -165,7 +153,6 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(Vector2.UnitX, GameInput.Instance.GetMovementVector2Normalized());
 
         // A new run on the same folders starts in the Workshop at the saved arrival position.
-        ResetSingletons();
         var nextRun = new World();
         var nextLibrary = ShippedContent.NewLibrary();
         var nextJournal = Journal(nextRun, nextLibrary);

@@ -29,8 +29,6 @@ public sealed class DuplicationTests : IDisposable
 
     public void Dispose()
     {
-        SkillActionManager.Instance = null;
-        BugUI.Instance = null;
         game.Dispose();
     }
 

@@ -36,14 +36,7 @@ public sealed class ShippedSkillTests : IDisposable
 
     public void Dispose()
     {
-        GameInput.Instance = null;
-        GameManager.instance = null;
-        AudioClipManager.instance = null;
-        ShowCorona.instance = null;
-        SaveFactory.instance = null;
-        SceneLoader.instance = null;
-        SkillActionManager.Instance = null;
-        BugUI.Instance = null;
+        world.Dispose();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
@@ -150,8 +143,6 @@ public sealed class ShippedSkillTests : IDisposable
     /// A second run on the same folders: the persistent scene loaded into a new world.
     private World NextRun()
     {
-        SkillActionManager.Instance = null;
-        ShowCorona.instance = null;
         var next = new World();
         next.Facility<Storage>().Use(new StoragePaths(folder, folder));
         var director = next.Facility<SceneDirector>();

@@ -20,11 +20,11 @@ public sealed class SkillEffectTests
         public int DuplicateRequests;
         private readonly string skill;
 
-        public Case(string skill)
+        public Case(string skill, string without = "")
         {
             this.skill = skill;
+            Rig = new SkillRig(inventory: [Template(skill, this)], without: without, withLoader: skill == "ReturnToEntrance");
             DuplicateRequest.OnEventRaised += () => DuplicateRequests++;
-            Rig = new SkillRig(inventory: [Template(skill, this)], withLoader: skill == "ReturnToEntrance");
             Rig.Manager.AddSkill(skill);
             if (skill != "ReturnToEntrance") return;
             // Floating, so it stays where it is put.
@@ -251,11 +251,10 @@ public sealed class SkillEffectTests
     [Fact]
     public void The_lever_skill_without_a_game_manager_warns_and_raises_nothing()
     {
-        using var test = new Case("LeverSwitch");
+        using var test = new Case("LeverSwitch", without: "manager");
         test.Wire();
         var raised = new List<bool>();
         test.Rig.Lever.OnEventRaised += raised.Add;
-        GameManager.instance = null;
 
         using var log = Log.Capture();
         test.Rig.Manager.UseSkill(test.Rig.Manager.GetSkill("LeverSwitch")!);

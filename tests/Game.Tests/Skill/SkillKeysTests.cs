@@ -28,8 +28,6 @@ public sealed class SkillKeysTests : IDisposable
 
     public void Dispose()
     {
-        SkillActionManager.Instance = null;
-        BugUI.Instance = null;
         game.Dispose();
     }
 

@@ -251,7 +251,6 @@ public sealed class SkillManagerTests
     {
         var order = new List<string>();
         var request = new VoidEvent_SO();
-        request.OnEventRaised += () => order.Add("act");
         var effect = new Entity("Effect");
         effect.Add<Recorder>().created = () => order.Add("effect created");
         using var rig = new SkillRig(inventory:
@@ -263,6 +262,7 @@ public sealed class SkillManagerTests
                 s.specialEffect = new EntityTemplate("skills/Effect") { Root = effect };
             }),
         ]);
+        request.OnEventRaised += () => order.Add("act");
         rig.Manager.onSkillUse.AddListener(() => order.Add("manager callbacks"));
         rig.Manager.AddSkill("A");
 

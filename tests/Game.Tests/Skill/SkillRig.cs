@@ -37,21 +37,22 @@ internal sealed class SkillRig : IDisposable
     public readonly List<Button> Slots = [];
 
     /// <paramref name="inventory"/>: the manager's templates. <paramref name="without"/> leaves out
-    /// "hero", "panel" or "wheel"; <paramref name="wheelAngle"/> turns the wheel before it starts;
+    /// "manager" (the game manager), "hero", "panel" or "wheel"; <paramref name="wheelAngle"/> turns the wheel before it starts;
     /// <paramref name="setUpPotion"/> adds to the use button before it enters the world;
     /// <paramref name="owned"/> are copied under the manager before it starts.
     public SkillRig(int slots = 6, IEnumerable<EntityTemplate?>? inventory = null, string without = "", float wheelAngle = 0f,
         Action<Entity>? setUpPotion = null, bool withLoader = false, IEnumerable<EntityTemplate>? owned = null)
     {
-        ResetSingletons();
         Scene = World.CreateScene("Persistent");
         Gravity.OnEventRaised += () => GravityRaises++;
         NoGravity.OnEventRaised += () => NoGravityRaises++;
 
-        var managers = new Entity("Managers");
-        var game = managers.Add<GameManager>();
-        game.TurnLeverEvent_SO = Lever;
-        Scene.Add(managers);
+        if (!without.Contains("manager"))
+        {
+            var managers = new Entity("Managers");
+            managers.Add<GameManager>().TurnLeverEvent_SO = Lever;
+            Scene.Add(managers);
+        }
 
         if (!without.Contains("hero"))
         {
@@ -146,16 +147,7 @@ internal sealed class SkillRig : IDisposable
     /// The owned skills' entity names in list order.
     public string Owned() => string.Join(" ", Manager.skillActions.Select(skill => skill.Entity.Name));
 
-    public void Dispose() => ResetSingletons();
-
-    private static void ResetSingletons()
-    {
-        SkillActionManager.Instance = null;
-        ShowCorona.instance = null;
-        GameManager.instance = null;
-        SceneLoader.instance = null;
-        SaveFactory.instance = null;
-    }
+    public void Dispose() => World.Dispose();
 
     private static Entity Node(string name, Entity parent)
     {

@@ -32,23 +32,13 @@ public sealed class MeadowStoryTests : IDisposable
 
     public void Dispose()
     {
-        ResetSingletons();
+        world.Dispose();
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
-
-    private static void ResetSingletons()
-    {
-        GameInput.Instance = null;
-        GameManager.instance = null;
-        AudioClipManager.instance = null;
-        ShowCorona.instance = null;
-        PersistentFlowchart.Flowchart = null;
     }
 
     /// A run of the game on this test's storage: the persistent scene, and Meadow beside it.
     private void StartGame()
     {
-        ResetSingletons();
         world = new World();
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
         hub = world.Facility<InputHub>();

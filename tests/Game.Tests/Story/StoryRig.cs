@@ -56,6 +56,7 @@ internal sealed class StoryRig : IDisposable
 
     public void Dispose()
     {
+        World.Dispose();
         if (ownsFolder && Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }
 }

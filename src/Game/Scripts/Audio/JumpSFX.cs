@@ -10,7 +10,6 @@ public class JumpSFX : Component
 {
     public VoidEvent_SO? jumpEventSo;
     public SoundSource? audioSource;
-    private VoidEvent_SO? subscribed;
 
     public void OnJump() => audioSource?.Play();
 
@@ -23,13 +22,7 @@ public class JumpSFX : Component
             Log.Warning($"JumpSFX on '{Entity.Name}': jumpEventSo has no channel; it stands idle");
             return;
         }
-        subscribed = jumpEventSo;
-        subscribed.OnEventRaised += OnJump;
+        ListenUntilDestroyed(jumpEventSo, OnJump);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (subscribed is not null) subscribed.OnEventRaised -= OnJump;
-        subscribed = null;
-    }
 }

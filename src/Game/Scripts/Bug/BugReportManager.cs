@@ -9,7 +9,14 @@ namespace Errata.Game;
 /// Subscribes while enabled, so enabling it again does not subscribe it twice.
 public sealed class BugReportManager : Component, ILoadable
 {
-    public static BugReportManager? Instance;
+    private static readonly PerWorld<BugReportManager> current = new();
+
+    /// The report manager in use (never set by the game), in the current world (<see cref="World.Current"/>).
+    public static BugReportManager? Instance
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     public BugReportEvent_SO? bugReportEvent_SO;
     public BugReportEvent_SO? undoBugReportEvent_SO;
@@ -18,14 +25,8 @@ public sealed class BugReportManager : Component, ILoadable
 
     protected override void OnEnabled()
     {
-        if (bugReportEvent_SO is not null) bugReportEvent_SO.OnEventRaised += OnBugReportEvent;
-        if (undoBugReportEvent_SO is not null) undoBugReportEvent_SO.OnEventRaised += OnUndoBugReportEvent;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (bugReportEvent_SO is not null) bugReportEvent_SO.OnEventRaised -= OnBugReportEvent;
-        if (undoBugReportEvent_SO is not null) undoBugReportEvent_SO.OnEventRaised -= OnUndoBugReportEvent;
+        ListenWhileEnabled(bugReportEvent_SO, OnBugReportEvent);
+        ListenWhileEnabled(undoBugReportEvent_SO, OnUndoBugReportEvent);
     }
 
     public void OnBugReportEvent(BugReport bugReport) { }

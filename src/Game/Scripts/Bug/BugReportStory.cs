@@ -29,12 +29,7 @@ public sealed class BugReportStory : Component
 
     protected override void OnEnabled()
     {
-        if (bugReportEvent_SO is not null) bugReportEvent_SO.OnEventRaised += OnBugReport;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (bugReportEvent_SO is not null) bugReportEvent_SO.OnEventRaised -= OnBugReport;
+        ListenWhileEnabled(bugReportEvent_SO, OnBugReport);
     }
 
     public void OnBugReport(BugReport bugReport)

@@ -9,19 +9,7 @@ public sealed class DestroyOnSceneLoad : Component
 {
     public SceneLoadEvent_SO? SceneLoadEvent_SO;
 
-    private SceneLoadEvent_SO? subscribed;
-
-    protected override void OnFirstFrame()
-    {
-        subscribed = SceneLoadEvent_SO;
-        if (subscribed is not null) subscribed.LoadRequestEvent += OnSceneLoad;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (subscribed is not null) subscribed.LoadRequestEvent -= OnSceneLoad;
-        subscribed = null;
-    }
+    protected override void OnFirstFrame() => ListenUntilDestroyed(SceneLoadEvent_SO, OnSceneLoad);
 
     public void OnSceneLoad(GameScene_SO gameScene, Vector3 pos, bool fadeScene)
     {

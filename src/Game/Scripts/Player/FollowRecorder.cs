@@ -31,12 +31,12 @@ public abstract class FollowRecorder : Component
     protected override void OnCreated()
     {
         CreateQueue();
-        if (TeleportEvent_SO is not null) TeleportEvent_SO.OnEventRaised += Teleport;
-        else Warn(nameof(TeleportEvent_SO), "channel", "does not carry its follower along on a teleport");
-        if (followEvent is not null) followEvent.OnEventRaised += AddFollow;
-        else Warn(nameof(followEvent), "channel", "hears no follow requests");
-        if (UnFollowEvent is not null) UnFollowEvent.OnEventRaised += RemoveFollow;
-        else Warn(nameof(UnFollowEvent), "channel", "hears no unfollow requests");
+        ListenUntilDestroyed(TeleportEvent_SO, Teleport);
+        if (TeleportEvent_SO is null) Warn(nameof(TeleportEvent_SO), "channel", "does not carry its follower along on a teleport");
+        ListenUntilDestroyed(followEvent, AddFollow);
+        if (followEvent is null) Warn(nameof(followEvent), "channel", "hears no follow requests");
+        ListenUntilDestroyed(UnFollowEvent, RemoveFollow);
+        if (UnFollowEvent is null) Warn(nameof(UnFollowEvent), "channel", "hears no unfollow requests");
     }
 
     protected override void OnFirstFrame()
@@ -48,9 +48,6 @@ public abstract class FollowRecorder : Component
     protected override void OnDestroyed()
     {
         ClearQueue();
-        if (TeleportEvent_SO is not null) TeleportEvent_SO.OnEventRaised -= Teleport;
-        if (followEvent is not null) followEvent.OnEventRaised -= AddFollow;
-        if (UnFollowEvent is not null) UnFollowEvent.OnEventRaised -= RemoveFollow;
     }
 
     protected override void EveryPhysicsStep()

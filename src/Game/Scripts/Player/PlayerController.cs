@@ -57,22 +57,12 @@ public class PlayerController : Controller
 
     protected override void OnEnabled()
     {
-        if (OverrideControlEvent_SO is not null) OverrideControlEvent_SO.OnEventRaised += OverrideControl;
-        if (RegainControlEvent_SO is not null) RegainControlEvent_SO.OnEventRaised += RegainControl;
-        if (GravityEvent_SO is not null) GravityEvent_SO.OnEventRaised += Gravity;
-        if (NoGravityEvent_SO is not null) NoGravityEvent_SO.OnEventRaised += NoGravity;
-        if (JumpEvent_SO is not null) JumpEvent_SO.OnEventRaised += JumpEvent;
-        if (TeleportEvent_SO is not null) TeleportEvent_SO.OnEventRaised += Teleport;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (OverrideControlEvent_SO is not null) OverrideControlEvent_SO.OnEventRaised -= OverrideControl;
-        if (RegainControlEvent_SO is not null) RegainControlEvent_SO.OnEventRaised -= RegainControl;
-        if (GravityEvent_SO is not null) GravityEvent_SO.OnEventRaised -= Gravity;
-        if (NoGravityEvent_SO is not null) NoGravityEvent_SO.OnEventRaised -= NoGravity;
-        if (JumpEvent_SO is not null) JumpEvent_SO.OnEventRaised -= JumpEvent;
-        if (TeleportEvent_SO is not null) TeleportEvent_SO.OnEventRaised -= Teleport;
+        ListenWhileEnabled(OverrideControlEvent_SO, OverrideControl);
+        ListenWhileEnabled(RegainControlEvent_SO, RegainControl);
+        ListenWhileEnabled(GravityEvent_SO, Gravity);
+        ListenWhileEnabled(NoGravityEvent_SO, NoGravity);
+        ListenWhileEnabled(JumpEvent_SO, JumpEvent);
+        ListenWhileEnabled(TeleportEvent_SO, Teleport);
     }
 
     protected override void OnFirstFrame()

@@ -23,12 +23,7 @@ public sealed class Lever : Component, IInteractable
     protected override void OnCreated()
     {
         if (TurnLeverEvent_SO is null) Log.Warning($"Lever on '{Entity.Name}': no TurnLeverEvent_SO channel; it can neither be flipped nor follow other levers");
-        else TurnLeverEvent_SO.OnEventRaised += TurnLeverEvent_SO_OnEventRaised;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (TurnLeverEvent_SO is not null) TurnLeverEvent_SO.OnEventRaised -= TurnLeverEvent_SO_OnEventRaised;
+        ListenUntilDestroyed(TurnLeverEvent_SO, TurnLeverEvent_SO_OnEventRaised);
     }
 
     protected override void OnFirstFrame()

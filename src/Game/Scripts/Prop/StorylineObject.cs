@@ -15,12 +15,7 @@ public sealed class StorylineObject : Component
     protected override void OnCreated()
     {
         if (storylineEvent_SO is null) Log.Warning($"StorylineObject on '{Entity.Name}': no storylineEvent_SO channel; it does not follow storyline switches");
-        else storylineEvent_SO.OnEventRaised += OnSwitch;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (storylineEvent_SO is not null) storylineEvent_SO.OnEventRaised -= OnSwitch;
+        ListenUntilDestroyed(storylineEvent_SO, OnSwitch);
     }
 
     protected override void OnFirstFrame()

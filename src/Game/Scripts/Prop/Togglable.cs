@@ -19,12 +19,7 @@ public sealed class Toggleable : Component
     protected override void OnCreated()
     {
         if (TurnLeverEvent_SO is null) Log.Warning($"Toggleable on '{Entity.Name}': no TurnLeverEvent_SO channel; the levers do not switch it");
-        else TurnLeverEvent_SO.OnEventRaised += TurnLeverEvent_SO_OnEventRaised;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (TurnLeverEvent_SO is not null) TurnLeverEvent_SO.OnEventRaised -= TurnLeverEvent_SO_OnEventRaised;
+        ListenUntilDestroyed(TurnLeverEvent_SO, TurnLeverEvent_SO_OnEventRaised);
     }
 
     protected override void OnFirstFrame()

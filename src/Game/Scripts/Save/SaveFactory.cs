@@ -30,7 +30,14 @@ public sealed class SaveFactory : Component
     private const string SaveFolderName = "SaveData";
     private const string SaveFileName = "data.sav";
 
-    public static SaveFactory? instance;
+    private static readonly PerWorld<SaveFactory> current = new();
+
+    /// The save manager in use, in the current world (<see cref="World.Current"/>).
+    public static SaveFactory? instance
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     /// Load on the first frame.
     public bool loadOnStart;
@@ -77,14 +84,8 @@ public sealed class SaveFactory : Component
 
     protected override void OnEnabled()
     {
-        if (saveDataEvent is not null) saveDataEvent.OnEventRaised += Save;
-        if (loadDataEvent is not null) loadDataEvent.OnEventRaised += Load;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (saveDataEvent is not null) saveDataEvent.OnEventRaised -= Save;
-        if (loadDataEvent is not null) loadDataEvent.OnEventRaised -= Load;
+        ListenWhileEnabled(saveDataEvent, Save);
+        ListenWhileEnabled(loadDataEvent, Load);
     }
 
     protected override void OnFirstFrame()

@@ -35,7 +35,14 @@ namespace Errata.Game;
 /// A listener that throws is logged and the change goes on, so control always comes back.
 public sealed class SceneLoader : Component, ISavable
 {
-    public static SceneLoader? instance;
+    private static readonly PerWorld<SceneLoader> current = new();
+
+    /// The scene loader in use, in the current world (<see cref="World.Current"/>).
+    public static SceneLoader? instance
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     public VoidEvent_SO? LoadDataEvent;
     public VoidEvent_SO? SaveDataEvent;
@@ -111,8 +118,8 @@ public sealed class SceneLoader : Component, ISavable
 
     protected override void OnEnabled()
     {
-        if (sceneLoadEvent is not null) sceneLoadEvent.LoadRequestEvent += OnLoadRequestEvent;
-        if (goTOBeforeBossEvent_SO is not null) goTOBeforeBossEvent_SO.OnEventRaised += OnGoTOBeforeBossEvent;
+        ListenWhileEnabled(sceneLoadEvent, OnLoadRequestEvent);
+        ListenWhileEnabled(goTOBeforeBossEvent_SO, OnGoTOBeforeBossEvent);
         ((ISavable)this).RegisterSaveData();
         if (loadSceneOnStart)
         {
@@ -129,8 +136,6 @@ public sealed class SceneLoader : Component, ISavable
 
     protected override void OnDisabled()
     {
-        if (sceneLoadEvent is not null) sceneLoadEvent.LoadRequestEvent -= OnLoadRequestEvent;
-        if (goTOBeforeBossEvent_SO is not null) goTOBeforeBossEvent_SO.OnEventRaised -= OnGoTOBeforeBossEvent;
         ((ISavable)this).UnregisterSaveData();
     }
 

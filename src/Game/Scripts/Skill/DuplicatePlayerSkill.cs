@@ -40,16 +40,9 @@ public sealed class DuplicatePlayer : Component
 
     protected override void OnEnabled()
     {
-        if (DuplicatePlayerEvent_SO is not null) DuplicatePlayerEvent_SO.OnEventRaised += Duplicate;
-        if (SceneLoadEvent_SO is not null) SceneLoadEvent_SO.LoadRequestEvent += OnLoad;
-        if (DestroyTempEvent_SO is not null) DestroyTempEvent_SO.OnEventRaised += DestroyTemp;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (DuplicatePlayerEvent_SO is not null) DuplicatePlayerEvent_SO.OnEventRaised -= Duplicate;
-        if (SceneLoadEvent_SO is not null) SceneLoadEvent_SO.LoadRequestEvent -= OnLoad;
-        if (DestroyTempEvent_SO is not null) DestroyTempEvent_SO.OnEventRaised -= DestroyTemp;
+        ListenWhileEnabled(DuplicatePlayerEvent_SO, Duplicate);
+        ListenWhileEnabled(SceneLoadEvent_SO, OnLoad);
+        ListenWhileEnabled(DestroyTempEvent_SO, DestroyTemp);
     }
 
     protected override void OnDestroyed() => targetGroup?.Remove(Transform);

@@ -85,7 +85,14 @@ public sealed class SkillActionManager : Component
     /// Invoked after every use of any skill.
     public CallbackList onSkillUse = new();
 
-    public static SkillActionManager? Instance;
+    private static readonly PerWorld<SkillActionManager> current = new();
+
+    /// The skill manager in use, in the current world (<see cref="World.Current"/>).
+    public static SkillActionManager? Instance
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     private readonly List<Button> sortedButtons = new(8);
     private readonly List<float> sortedX = new(8);

@@ -48,7 +48,6 @@ public class BasePanel : Component
         CollectElements();
         rectTransform = Entity.Get<RectTransform>();
         canvasGroup = Entity.Get<CanvasGroup>();
-        UIManager.Attach(World!);
         if (UIManager.Instance is { } manager) manager.RegisterPanel(this);
         else Log.Warning($"UIManager instance not found. Panel '{Entity.Name}' not registered.");
     }

@@ -17,7 +17,14 @@ namespace Errata.Game;
 /// first frame also hides the tip.
 public sealed class BugUI : Component
 {
-    public static BugUI? Instance;
+    private static readonly PerWorld<BugUI> current = new();
+
+    /// The counter in use, in the current world (<see cref="World.Current"/>).
+    public static BugUI? Instance
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     public Label? bugText;
     public BugReportEvent_SO? bugReportEvent;
@@ -36,24 +43,12 @@ public sealed class BugUI : Component
     /// The colour of a tip for a fall of the count, or a change of 0.
     public static readonly Color FallColor = new(0, 1, 0, 1);
 
-    private BugReportEvent_SO? subscribed;
-
     protected override void OnCreated() => Instance = this;
 
     protected override void OnFirstFrame()
     {
-        if (bugReportEvent is not null)
-        {
-            subscribed = bugReportEvent;
-            subscribed.OnEventRaised += OnBugChange;
-        }
+        ListenUntilDestroyed(bugReportEvent, OnBugChange);
         if (dynamicTipText.IsAlive()) dynamicTipText.Entity.SetActive(false);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (subscribed is not null) subscribed.OnEventRaised -= OnBugChange;
-        subscribed = null;
     }
 
     /// Adds <paramref name="ModifyBugCount"/> to the count and shows it as a tip.

@@ -15,12 +15,7 @@ public sealed class FadeCanvas : Component
 
     protected override void OnEnabled()
     {
-        if (fadeEvent is not null) fadeEvent.OnEventRaised += OnFadeEvent;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (fadeEvent is not null) fadeEvent.OnEventRaised -= OnFadeEvent;
+        ListenWhileEnabled(fadeEvent, OnFadeEvent);
     }
 
     /// <paramref name="fadeIn"/> is not used: the colour is the whole request.

@@ -9,7 +9,14 @@ namespace Errata.Game;
 /// <see cref="Show"/> if that comes sooner.
 public sealed class ShowCorona : Component
 {
-    public static ShowCorona? instance;
+    private static readonly PerWorld<ShowCorona> current = new();
+
+    /// The corona the skill manager shows, in the current world (<see cref="World.Current"/>).
+    public static ShowCorona? instance
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     internal Image? _image;
 

@@ -19,11 +19,14 @@ public sealed class UIManager : Component
     /// Name of the entity made for a manager when none is found.
     public const string ENTITY_NAME = "UIManager";
 
-    internal static UIManager? _instance;
+    private static readonly PerWorld<UIManager> recorded = new();
 
-    // The world whose interface was last built, so the manager can be found or made on demand. A
-    // recorded manager of another world (an earlier world of the same process) counts as none.
-    private static World? lastWorld;
+    /// The manager recorded in the current world (<see cref="World.Current"/>).
+    internal static UIManager? _instance
+    {
+        get => recorded.Value;
+        set => recorded.Value = value;
+    }
 
     /// Registry order is the order panels were registered in.
     internal OrderedDictionary<string, BasePanel> panels = [];
@@ -33,15 +36,15 @@ public sealed class UIManager : Component
 
     public EntityTemplate?[] panelTemplates = [];
 
-    /// The shared manager: the recorded one while it lives, else the first live manager of the loaded
-    /// scenes, else a new entity "UIManager" with a manager. None only before any panel or manager
-    /// has entered a world.
+    /// The shared manager of the current world: the recorded one while it lives, else the first live
+    /// manager of the loaded scenes, else a new entity "UIManager" with a manager. None only when no
+    /// world is current.
     public static UIManager? Instance
     {
         get
         {
-            if (lastWorld is not { } world) return null;
-            if (IsRecorded(world)) return _instance;
+            if (World.Current is not { } world) return null;
+            if (_instance.IsAlive()) return _instance;
             foreach (var manager in world.FindAll<UIManager>())
                 if (manager.IsLive)
                 {
@@ -55,15 +58,9 @@ public sealed class UIManager : Component
         }
     }
 
-    /// Remembers the world an interface is built in, for <see cref="Instance"/>.
-    internal static void Attach(World world) => lastWorld = world;
-
-    private static bool IsRecorded(World world) => _instance.IsAlive() && _instance.World == world;
-
     protected override void OnCreated()
     {
-        Attach(World!);
-        if (!IsRecorded(World!))
+        if (!_instance.IsAlive())
         {
             _instance = this;
             World!.KeepAcrossScenes(Entity);

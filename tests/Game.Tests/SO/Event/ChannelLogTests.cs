@@ -1,11 +1,17 @@
+using Errata.Engine.Core;
 using System.Numerics;
 using Errata.Engine.Diagnostics;
 using Errata.Game;
 
 namespace Errata.Game.Tests.SO.Event;
 
-public sealed class ChannelLogTests
+/// Channels hold their listeners per world, so each test runs in a world of its own.
+public sealed class ChannelLogTests : IDisposable
 {
+    private readonly World world = new();
+
+    public void Dispose() => world.Dispose();
+
     [Theory]
     [MemberData(nameof(ChannelProbe.NonGenericChannels), MemberType = typeof(ChannelProbe))]
     public void NonGenericChannelLogsNothingWithOrWithoutListeners(string name)

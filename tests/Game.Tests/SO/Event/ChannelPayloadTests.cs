@@ -3,8 +3,13 @@ using Errata.Game;
 
 namespace Errata.Game.Tests.SO.Event;
 
-public sealed class ChannelPayloadTests
+/// Channels hold their listeners per world, so each test runs in a world of its own.
+public sealed class ChannelPayloadTests : IDisposable
 {
+    private readonly World world = new();
+
+    public void Dispose() => world.Dispose();
+
     [Theory]
     [InlineData(true, 0.5f, 1f)]
     [InlineData(false, 0.5f, 0f)]

@@ -1,9 +1,15 @@
+using Errata.Engine.Core;
 using Errata.Game;
 
 namespace Errata.Game.Tests.SO.Event;
 
-public sealed class ListenerListTests
+/// Channels hold their listeners per world, so each test runs in a world of its own.
+public sealed class ListenerListTests : IDisposable
 {
+    private readonly World world = new();
+
+    public void Dispose() => world.Dispose();
+
     private readonly List<string> calls = [];
 
     private Delegate Recording(ChannelProbe channel, string name) => channel.Listener(() => calls.Add(name));

@@ -4,9 +4,13 @@ namespace Errata.Game;
 
 /// An event channel carrying a bug report (a report, or a report undone); listener rules as on
 /// <see cref="VoidEvent_SO"/>.
-public class BugReportEvent_SO : DataAsset
+public class BugReportEvent_SO : ChannelAsset<Action<BugReport>>
 {
-    public Action<BugReport>? OnEventRaised;
+    public Action<BugReport>? OnEventRaised
+    {
+        get => Listeners;
+        set => Listeners = value;
+    }
 
     public void RaiseEvent(BugReport bugReport) => OnEventRaised?.Invoke(bugReport);
 

@@ -11,9 +11,13 @@ namespace Errata.Game;
 ///   a missing reference "(none)"
 ///   anything else      its own text in the invariant culture (an enumeration value by name: "Story2")
 /// Concrete channels derive from it, one per payload type, so content can name an asset type.
-public abstract class Event_SO<T> : DataAsset
+public abstract class Event_SO<T> : ChannelAsset<Action<T>>
 {
-    public Action<T>? OnEventRaised;
+    public Action<T>? OnEventRaised
+    {
+        get => Listeners;
+        set => Listeners = value;
+    }
 
     public void RaiseEvent(T value)
     {

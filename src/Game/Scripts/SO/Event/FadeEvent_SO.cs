@@ -5,9 +5,13 @@ namespace Errata.Game;
 
 /// An event channel asking the fade image to fade to a colour over a duration in seconds;
 /// listener rules as on <see cref="VoidEvent_SO"/>.
-public class FadeEvent_SO : DataAsset
+public class FadeEvent_SO : ChannelAsset<Action<Color, float, bool>>
 {
-    public Action<Color, float, bool>? OnEventRaised;
+    public Action<Color, float, bool>? OnEventRaised
+    {
+        get => Listeners;
+        set => Listeners = value;
+    }
 
     public void RaiseEvent(Color color, float duration, bool fadeIn) => OnEventRaised?.Invoke(color, duration, fadeIn);
 
