@@ -9,10 +9,11 @@ namespace Errata.Engine.Input;
 ///           .Part(CompositePart.Up, "&lt;Keyboard&gt;/w") ...
 ///       .Build(hub)
 /// Each call looks for the faults the asset reader would find in the same asset and throws
-/// <see cref="ActionSetFormatException"/> with the reader's message: two maps of one name, an action listed twice, a
-/// path that is neither empty nor a control path, a part that does not follow a composite of its
-/// action, a part that is not up, down, left or right. A binding or an action before anything to
-/// hold it is a mistake in the calling code and throws <see cref="InvalidOperationException"/>.
+/// <see cref="ActionSetFormatException"/> with the reader's message: two maps of one name, an
+/// action listed twice, a path that is neither empty nor a control path, a part that does not
+/// follow a composite of its action, a part that is not up, down, left or right. A binding or an
+/// action before anything to hold it is a mistake in the calling code and throws
+/// <see cref="InvalidOperationException"/>.
 /// Ids are the ones the reader stands in ("Map", "Map/Action", "Map/Action#index"), so a set
 /// built here equals the set read from the same asset without ids. <see cref="Build"/> makes a new
 /// set, disabled and on the hub, each time it is called.
