@@ -12,6 +12,7 @@ namespace Errata.Engine.Input;
 ///              "2DVector") and its parts ("up", "down", "left", "right") follow it
 ///   scheme:  { "name", "bindingGroup", "devices": [{ "devicePath", "isOptional", "isOR" }] }
 /// Ids are optional ("Map", "Map/Action" and "Map/Action#index" stand in), but must be unique.
+/// A binding's path is empty (bound to nothing) or a control path (<see cref="ControlPath"/>).
 /// Processors and interactions are not supported and must be empty. Anything else wrong throws
 /// <see cref="ActionSetFormatException"/> naming the map and the action or binding.
 internal static class ActionSetReader
@@ -94,6 +95,7 @@ internal static class ActionSetReader
                     "2DVector" => CompositeKind.TwoDVector,
                     _ => throw new ActionSetFormatException($"{at}: composite '{path}' is not Dpad or 2DVector"),
                 };
+            if (!isComposite) ControlPath.CheckBindable(path, at);
             if (isPart)
             {
                 var previous = bindings.Count > 0 ? bindings[^1] : null;

@@ -37,6 +37,14 @@ public static class ControlPath
         return segments.Any(s => s.Length == 0) ? null : new Pattern(layout, segments);
     }
 
+    /// Throws <see cref="ActionSetFormatException"/> naming <paramref name="where"/> unless a
+    /// binding may carry <paramref name="path"/>: empty (bound to nothing) or a control path.
+    internal static void CheckBindable(string path, string where)
+    {
+        if (path.Length > 0 && Parse(path) is null)
+            throw new ActionSetFormatException($"{where}: path '{path}' is not a control path such as \"<Keyboard>/space\"");
+    }
+
     /// The layout a device path names ("&lt;Keyboard&gt;" names "Keyboard"), or null.
     internal static string? LayoutOf(string devicePath) =>
         devicePath.Length > 2 && devicePath[0] == '<' && devicePath[^1] == '>' ? devicePath[1..^1] : null;

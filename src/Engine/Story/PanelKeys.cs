@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Json;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
 
@@ -16,40 +14,15 @@ internal static class PanelKeys
     /// cannot make one.
     public static ActionSet? Build(InputHub hub, string owner, params (string Action, IReadOnlyList<string> Paths)[] actions)
     {
-        using var text = new MemoryStream();
-        using (var json = new Utf8JsonWriter(text))
-        {
-            json.WriteStartObject();
-            json.WriteString("name", owner);
-            json.WriteStartArray("maps");
-            json.WriteStartObject();
-            json.WriteString("name", "Panel");
-            json.WriteStartArray("actions");
-            foreach (var (action, _) in actions)
-            {
-                json.WriteStartObject();
-                json.WriteString("name", action);
-                json.WriteString("type", "Button");
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
-            json.WriteStartArray("bindings");
-            foreach (var (action, paths) in actions)
-                foreach (var path in paths)
-                {
-                    json.WriteStartObject();
-                    json.WriteString("path", path);
-                    json.WriteString("action", action);
-                    json.WriteEndObject();
-                }
-            json.WriteEndArray();
-            json.WriteEndObject();
-            json.WriteEndArray();
-            json.WriteEndObject();
-        }
         try
         {
-            return ActionSet.Parse(Encoding.UTF8.GetString(text.ToArray()), hub);
+            var keys = new ActionSetBuilder(owner).Map("Panel");
+            foreach (var (action, paths) in actions)
+            {
+                keys.Action(action);
+                foreach (var path in paths) keys.Bind(path);
+            }
+            return keys.Build(hub);
         }
         catch (ActionSetFormatException e)
         {

@@ -91,57 +91,16 @@ public sealed class GameInput : Component
     ///   PreviousSkill  T, the mouse wheel turned up, gamepad left shoulder
     /// T rather than Shift+R: a binding names one control and the hub has no modifier bindings, so
     /// Shift+R would also read as R.
-    private const string DesktopControlsJson = """
-        {
-            "name": "DesktopControls",
-            "maps": [
-                {
-                    "name": "Desktop",
-                    "id": "5d0c7d55-3f2a-4a4b-9f0e-6a4f0d1c2b71",
-                    "actions": [
-                        { "name": "Pause", "type": "Button", "id": "c3b1f0a2-8e44-4c2e-9a57-2f8d6b9e4a10",
-                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false },
-                        { "name": "UseSkill", "type": "Button", "id": "899a2f42-e3d7-4fad-89a1-b088af17a2d1",
-                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false },
-                        { "name": "NextSkill", "type": "Button", "id": "85494a7b-a48e-447e-8d8d-1536aebaf6d4",
-                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false },
-                        { "name": "PreviousSkill", "type": "Button", "id": "3805675a-c2e1-458f-a45b-d22bcc7640d5",
-                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false }
-                    ],
-                    "bindings": [
-                        { "name": "", "id": "9e2a6c41-7b3d-4f85-a1c9-0d5e8b7f3a62", "path": "<Gamepad>/start",
-                          "interactions": "", "processors": "", "groups": "Gamepad", "action": "Pause",
-                          "isComposite": false, "isPartOfComposite": false },
-                        { "name": "", "id": "18c4d6fe-8cba-415a-adbe-2560ad162935", "path": "<Keyboard>/q",
-                          "interactions": "", "processors": "", "groups": "Keyboard&Mouse", "action": "UseSkill",
-                          "isComposite": false, "isPartOfComposite": false },
-                        { "name": "", "id": "dea4d400-bfc1-4e32-a655-fa77cb2f0841", "path": "<Gamepad>/buttonWest",
-                          "interactions": "", "processors": "", "groups": "Gamepad", "action": "UseSkill",
-                          "isComposite": false, "isPartOfComposite": false },
-                        { "name": "", "id": "bfc24061-0b39-41a1-bcb1-417bc32958d7", "path": "<Keyboard>/r",
-                          "interactions": "", "processors": "", "groups": "Keyboard&Mouse", "action": "NextSkill",
-                          "isComposite": false, "isPartOfComposite": false },
-                        { "name": "", "id": "cd8d2fb1-8bdd-4ba5-b02c-af90ddd939d7", "path": "<Mouse>/scroll/down",
-                          "interactions": "", "processors": "", "groups": "Keyboard&Mouse", "action": "NextSkill",
-                          "isComposite": false, "isPartOfComposite": false },
-                        { "name": "", "id": "5e10c063-c212-4a38-8099-40206bcb1949", "path": "<Gamepad>/rightShoulder",
-                          "interactions": "", "processors": "", "groups": "Gamepad", "action": "NextSkill",
-                          "isComposite": false, "isPartOfComposite": false },
-                        { "name": "", "id": "94843f3d-15ca-400a-8bf9-c50bfdc92dff", "path": "<Keyboard>/t",
-                          "interactions": "", "processors": "", "groups": "Keyboard&Mouse", "action": "PreviousSkill",
-                          "isComposite": false, "isPartOfComposite": false },
-                        { "name": "", "id": "8d21cb5b-fc1a-40ef-bd46-60208caa5226", "path": "<Mouse>/scroll/up",
-                          "interactions": "", "processors": "", "groups": "Keyboard&Mouse", "action": "PreviousSkill",
-                          "isComposite": false, "isPartOfComposite": false },
-                        { "name": "", "id": "109738fd-6cf0-44fa-af8b-4e3ae2c5b648", "path": "<Gamepad>/leftShoulder",
-                          "interactions": "", "processors": "", "groups": "Gamepad", "action": "PreviousSkill",
-                          "isComposite": false, "isPartOfComposite": false }
-                    ]
-                }
-            ],
-            "controlSchemes": []
-        }
-        """;
+    private static ActionSet BuildDesktopControls(InputHub hub) => new ActionSetBuilder("DesktopControls")
+        .Map("Desktop")
+        .Action("Pause").Bind("<Gamepad>/start", Gamepad)
+        .Action("UseSkill").Bind("<Keyboard>/q", KeyboardAndMouse).Bind("<Gamepad>/buttonWest", Gamepad)
+        .Action("NextSkill").Bind("<Keyboard>/r", KeyboardAndMouse).Bind("<Mouse>/scroll/down", KeyboardAndMouse).Bind("<Gamepad>/rightShoulder", Gamepad)
+        .Action("PreviousSkill").Bind("<Keyboard>/t", KeyboardAndMouse).Bind("<Mouse>/scroll/up", KeyboardAndMouse).Bind("<Gamepad>/leftShoulder", Gamepad)
+        .Build(hub);
+
+    /// The binding groups of the desktop's controls, as the shipped asset's control schemes name them.
+    private const string KeyboardAndMouse = "Keyboard&Mouse", Gamepad = "Gamepad";
 
     private InputHub hub = null!;
     private ActionSet desktopControls = null!;
@@ -154,7 +113,7 @@ public sealed class GameInput : Component
         Instance = this;
         hub = World!.Facility<InputHub>();
         controlActions = new ControlActions(hub);
-        desktopControls = ActionSet.Parse(DesktopControlsJson, hub);
+        desktopControls = BuildDesktopControls(hub);
         desktopPause = desktopControls.FindAction("Desktop/Pause", throwIfNotFound: true)!;
         useSkill = desktopControls.FindAction("Desktop/UseSkill", throwIfNotFound: true)!;
         nextSkill = desktopControls.FindAction("Desktop/NextSkill", throwIfNotFound: true)!;

@@ -6,7 +6,7 @@ using Errata.Engine.Input;
 namespace Errata.Engine.Tests.Input;
 
 /// A world with an input hub, a keyboard, a mouse and a gamepad already connected, and the
-/// <see cref="Json"/> asset built and enabled. Phases of watched actions are written to
+/// <see cref="Json"/> asset (or another set) built and its first map enabled. Phases of watched actions are written to
 /// <see cref="Phases"/> as "frame: Action Phase (x, y)".
 internal sealed class InputRig
 {
@@ -60,13 +60,19 @@ internal sealed class InputRig
     private long? scriptFrame;
 
     public InputRig(string json = Json, bool withGamepad = true, bool watch = true)
+        : this(hub => ActionSet.Parse(json, hub), withGamepad, watch)
+    {
+    }
+
+    /// The rig with the set <paramref name="build"/> makes on the hub in place of a text's.
+    public InputRig(Func<InputHub, ActionSet> build, bool withGamepad = true, bool watch = true)
     {
         Hub = World.Facility<InputHub>();
         Keyboard = Hub.Connect(DeviceKind.Keyboard);
         Mouse = Hub.Connect(DeviceKind.Mouse);
         Gamepad = withGamepad ? Hub.Connect(DeviceKind.Gamepad) : InputDevice.Create(DeviceKind.Gamepad, "Gamepad");
         Step();
-        Set = ActionSet.Parse(json, Hub);
+        Set = build(Hub);
         Map = Set.Maps[0];
         Map.Enable();
         if (watch)

@@ -131,6 +131,25 @@ public sealed class ShippedInterfaceTests : IDisposable
     }
 
     [Fact]
+    public void In_the_settings_Tab_moves_to_the_next_widget_and_a_gamepad_Start_closes_them()
+    {
+        var panel = world.FindEntity("Settings")!.Get<BasePanel>()!;
+        var gamepad = hub.Connect(DeviceKind.Gamepad);
+        game.Tap("escape");
+        Assert.Same(panel.GetSlider("Music"), world.Facility<UiNavigator>().Selected);
+
+        game.Tap("tab");
+        Assert.Same(panel.GetSlider("SFX"), world.Facility<UiNavigator>().Selected);
+
+        hub.Queue(gamepad, "start", 1f);
+        Step(1);
+        hub.Queue(gamepad, "start", 0f);
+        Step(1);
+        Assert.False(panel.IsOpen());
+        Assert.Equal(1f, world.Clock.TimeScale);
+    }
+
+    [Fact]
     public void The_gear_opens_the_settings_and_their_close_button_gives_the_game_back()
     {
         var panel = world.FindEntity("Settings")!.Get<BasePanel>()!;

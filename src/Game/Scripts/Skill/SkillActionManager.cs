@@ -1,27 +1,23 @@
 using System.Globalization;
 using System.Numerics;
-using Errata.Engine.Audio;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
-using Errata.Engine.Rendering;
 using Errata.Engine.UI;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Errata.Game;
 
 /// The player's skill inventory and the one place skills are used, on the entity "SkillManager",
 /// reachable through <see cref="Instance"/>. The owned skills are the child entities of the
 /// manager's entity; <see cref="RefreshSkills"/> lists them in hierarchy order and puts the i-th on
-/// the i-th wheel button from the left, as the wheel stands at that moment. Every frame the
-/// manager scales the wheel's buttons (the leftmost enlarged, the three rightmost hidden) and shows
-/// the leftmost button's skill: its description, and its icon on the use button "Potion", whose
-/// release uses that skill while <see cref="canUseSkill"/> holds (control taken away clears it).
+/// the i-th wheel button from the left, as the wheel stands at that moment
+/// (<see cref="SkillWheelButtons"/>). Every frame the manager sizes the wheel's buttons and shows
+/// the leftmost button's skill (<see cref="SelectedSkillDisplay"/>) on the use button "Potion",
+/// whose release uses that skill while <see cref="canUseSkill"/> holds (control taken away clears it).
 ///
 /// Skills are known by their entity's clean name: the name without any "(Clone)". Owned skills are
 /// looked up by clean name, inventory templates by their entity's name; all comparisons are
-/// ordinal. <see cref="SaveData"/> writes the clean names as an indented JSON array of strings and
+/// ordinal. <see cref="SaveData"/> writes the skill list text (<see cref="SkillListText"/>) and
 /// <see cref="LoadData"/> rebuilds the owned skills from such a text.
 ///
 /// - Created: the first live manager of the world becomes <see cref="Instance"/> and is kept across
@@ -32,17 +28,12 @@ namespace Errata.Game;
 /// - Destroyed: unsubscribes from the control channels.
 /// A skill removed by <see cref="RemoveSkill(Entity)"/> is destroyed at the end of the frame but
 /// is left out of every collection from the removal on, so it never shows on the wheel again.
-/// A button left without a skill at a refresh forgets the one it showed before, so a hidden button
-/// never offers a skill. A skill list that cannot be read leaves the owned skills as they are.
-/// Copies made from the inventory keep their template's entity name. The per-frame pass allocates
-/// nothing.
+/// A skill list that cannot be read leaves the owned skills as they are. Copies made from the
+/// inventory keep their template's entity name. The per-frame pass allocates nothing.
 ///
-/// The owned skills are kept beside the story progress (<see cref="StoryProgress"/>): every refresh
-/// writes the skill list to the settings store under <see cref="OWNED_SKILLS_KEY"/> at once, and a
-/// manager starting without skills takes the stored list on its first frame. The story blocks that
-/// give skills run only once, so a skill gained in an earlier run would otherwise be lost for good;
-/// a new game clears the store, and the skills with it. A stored list that cannot be read is
-/// reported and left in the store as it is.
+/// Every refresh keeps the skill list in the settings store under <see cref="OWNED_SKILLS_KEY"/>
+/// (<see cref="OwnedSkillStore"/>), and a manager starting without skills takes the stored list on
+/// its first frame. A stored list that cannot be read is reported and left in the store as it is.
 public sealed class SkillActionManager : Component
 {
     /// The name of the use button in the in-game panel.
@@ -55,8 +46,7 @@ public sealed class SkillActionManager : Component
     public const string OWNED_SKILLS_KEY = "SkillActionManager.OwnedSkills";
 
     private const string CloneMark = "(Clone)";
-    private const float SelectedScale = 1.3f;
-    private const int HiddenRightmostCount = 3;
+    private const string NoWheelButtons = "轮盘上没有找到按钮";
 
     /// The owned skills in hierarchy order, as of the latest collection.
     public List<SkillAction> skillActions = [];
@@ -94,12 +84,9 @@ public sealed class SkillActionManager : Component
         set => current.Value = value;
     }
 
-    private readonly List<Button> sortedButtons = new(8);
-    private readonly List<float> sortedX = new(8);
-    private readonly List<Button> byXDescending = new(8);
-    private readonly List<float> descendingX = new(8);
+    private readonly SkillWheelButtons wheelButtons = new();
+    private readonly SelectedSkillDisplay selectedSkill = new();
     private readonly HashSet<Entity> removing = [];
-    private Image? useButtonImage;
     private VoidEvent_SO? subscribedOverride, subscribedRegain;
 
     protected override void OnCreated()
@@ -131,8 +118,7 @@ public sealed class SkillActionManager : Component
         CollectSkillActions();
         BindButtonEvents();
         HideUnassignedButtons();
-        if (skillActions.Count == 0 && StoryProgress.SettingsOf(World!) is { } settings && settings.HasKey(OWNED_SKILLS_KEY))
-            RestoreSkills(settings.GetString(OWNED_SKILLS_KEY));
+        if (skillActions.Count == 0 && OwnedSkillStore.Read(World!) is { } storedList) RestoreSkills(storedList);
     }
 
     /// Owns the skills of a stored list again, with the corona that gaining the first one shows.
@@ -147,7 +133,9 @@ public sealed class SkillActionManager : Component
         // Without a wheel there is nothing to show; its absence was reported on the first frame.
         if (!wheelController.IsAlive()) return;
         SelectSkillIndex = wheelController.leftmostButtonIndex;
-        UpdateSelectedSkillDescription();
+        var buttons = GetSortedWheelButtons();
+        if (buttons.Count == 0) Log.Warning(NoWheelButtons);
+        else selectedSkill.Show(buttons);
     }
 
     protected override void OnDestroyed()
@@ -190,16 +178,8 @@ public sealed class SkillActionManager : Component
     {
         CollectSkillActions();
         HideUnassignedButtons();
-        StoreOwnedSkills();
+        OwnedSkillStore.Write(World!, SkillListText.Write(skillActions));
         Log.Info("技能列表已刷新");
-    }
-
-    /// Writes the skill list to the settings store and the store to its file.
-    private void StoreOwnedSkills()
-    {
-        if (StoryProgress.SettingsOf(World!) is not { } settings) return;
-        settings.SetString(OWNED_SKILLS_KEY, SkillListText());
-        settings.Flush();
     }
 
     /// Copies the first inventory template whose entity is named <paramref name="skillName"/>.
@@ -306,7 +286,7 @@ public sealed class SkillActionManager : Component
         var buttons = GetSortedWheelButtons();
         if (buttons.Count == 0)
         {
-            Log.Warning("轮盘上没有找到按钮");
+            Log.Warning(NoWheelButtons);
             return;
         }
         if (buttons[0].Entity.Get<SkillButton>() is { skillAction: { } skill } && skill.IsAlive())
@@ -335,36 +315,10 @@ public sealed class SkillActionManager : Component
         onSkillUse.Invoke();
     }
 
-    /// Copies the skill's effect and sound at the hero, each destroyed when it has played: the
-    /// effect after its animator's current state and 0.1 s more, the sound after its clip and
-    /// 0.1 s more, either after 2.1 s without an animator or a clip.
-    public void ShowSoundAndEffect(SkillAction skillAction)
-    {
-        if (skillAction.specialEffect is { } effect)
-        {
-            var copy = SpawnAtOwner(effect);
-            var lifetime = copy.Get<SpriteAnimator>() is { } animator ? animator.CurrentStateLength + 0.1f : 2.1f;
-            World!.Destroy(copy, lifetime);
-        }
-        if (skillAction.soundEffect is { } sound)
-        {
-            var copy = SpawnAtOwner(sound);
-            var lifetime = copy.Get<SoundSource>() is { Clip: not null } source ? source.ClipLength + 0.1f : 2.1f;
-            World!.Destroy(copy, lifetime);
-        }
-    }
-
-    /// An active copy of <paramref name="template"/> at the hero's world position and rotation, in
-    /// the hero's scene, not parented; at the manager when there is no hero.
-    private Entity SpawnAtOwner(EntityTemplate template)
-    {
-        var at = Owner is { } owner && owner.Entity.IsAlive() ? owner : Transform;
-        var copy = EntityCopier.Copy(template.Root);
-        copy.Transform.LocalPosition = at.Position;
-        copy.Transform.LocalEulerAngles = at.EulerAngles;
-        copy.SetActive(true);
-        return at.Entity.Scene!.Add(copy);
-    }
+    /// Copies the skill's effect and sound at the hero (at the manager when there is none), each
+    /// destroyed when it has played (<see cref="SkillUseEffects"/>).
+    public void ShowSoundAndEffect(SkillAction skillAction) =>
+        SkillUseEffects.Play(skillAction, Owner is { } owner && owner.Entity.IsAlive() ? owner : Transform);
 
     public void OnPointerDown() => Log.Info("Button Pressed Down");
 
@@ -378,7 +332,7 @@ public sealed class SkillActionManager : Component
 
     public void UnActiveSkillUseButton() => canUseSkill = false;
 
-    // The wheel
+    // The use button and the wheel
 
     /// Makes the use button's pointer trigger call <see cref="OnPointerDown"/> and
     /// <see cref="OnPointerUp"/> only, so a skill is used on release.
@@ -394,164 +348,27 @@ public sealed class SkillActionManager : Component
         trigger.Entries.Clear();
         trigger.AddEntry(PointerEventKind.Down, _ => OnPointerDown());
         trigger.AddEntry(PointerEventKind.Up, _ => OnPointerUp());
-        useButtonImage = button.Entity.Get<Image>();
+        selectedSkill.UseButtonImage = button.Entity.Get<Image>();
         Log.Info("按钮事件绑定完成");
     }
 
-    /// Puts the i-th owned skill on the i-th button from the left and shows it; every other
-    /// button is deactivated and forgets its skill.
-    private void HideUnassignedButtons()
-    {
-        if (!wheelController.IsAlive())
-        {
-            Log.Warning("轮盘控制器未分配");
-            return;
-        }
-        var buttons = GetSortedWheelButtons();
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            var button = buttons[i];
-            if (i < skillActions.Count && skillActions[i].IsAlive())
-            {
-                button.Entity.SetActive(true);
-                SetupSkillButton(button, skillActions[i]);
-                Log.Info("按钮 " + button.Entity.Name + " 已显示，已分配技能: " + skillActions[i].GetType().Name);
-            }
-            else
-            {
-                button.Entity.SetActive(false);
-                if (button.Entity.Get<SkillButton>() is { } skillButton) skillButton.skillAction = null;
-                Log.Info("按钮 " + button.Entity.Name + " 已隐藏，无技能分配");
-            }
-        }
-    }
-
-    private static void SetupSkillButton(Button button, SkillAction skill)
-    {
-        if (button.Entity.Get<SkillButton>() is not { } skillButton) return;
-        skillButton.skillAction = skill;
-        if (skillButton.skillNameText.IsAlive()) skillButton.skillNameText.Text = skill.DisplayName;
-        if (skillButton.skillDescriptionText.IsAlive()) skillButton.skillDescriptionText.Text = skill.description;
-    }
-
-    /// Shows the description of the leftmost button's skill and puts its icon on the use button;
-    /// hides the other buttons' descriptions.
-    private void UpdateSelectedSkillDescription()
-    {
-        var buttons = GetSortedWheelButtons();
-        if (buttons.Count == 0)
-        {
-            Log.Warning("轮盘上没有找到按钮");
-            return;
-        }
-        for (var i = 0; i < buttons.Count; i++)
-        {
-            if (buttons[i].Entity.Get<SkillButton>() is not { } skillButton) continue;
-            var text = skillButton.skillDescriptionText;
-            if (i > 0)
-            {
-                if (text.IsAlive()) text.Enabled = false;
-                continue;
-            }
-            var skill = skillButton.skillAction.IsAlive() ? skillButton.skillAction : null;
-            if (skill is not null && text.IsAlive())
-            {
-                text.Text = skill.description;
-                text.Enabled = true;
-            }
-            if (useButtonImage.IsAlive()) ShowIcon(useButtonImage, skill?.skillIcon);
-        }
-    }
-
-    private static void ShowIcon(Image image, Sprite? icon)
-    {
-        image.Enabled = icon is not null;
-        if (icon is not null) image.Sprite = icon;
-    }
+    /// Puts the owned skills on the wheel's buttons from the left; the others are hidden.
+    private void HideUnassignedButtons() => wheelButtons.Assign(wheelController, skillActions);
 
     /// The wheel's buttons (those below its own entity, inactive ones too) from left to right by
     /// world x, equal ones in hierarchy order. Sets their sizes on the way: every one 1, the
     /// leftmost 1.3, and each of the three rightmost still at 1 goes to 0. The list is reused by
     /// the next call.
-    public IReadOnlyList<Button> GetSortedWheelButtons()
-    {
-        sortedButtons.Clear();
-        sortedX.Clear();
-        byXDescending.Clear();
-        descendingX.Clear();
-        if (!wheelController.IsAlive()) return sortedButtons;
-        var wheel = wheelController.Entity;
-        var children = wheel.Children;
-        for (var i = 0; i < children.Count; i++) GatherButtons(children[i]);
-        if (sortedButtons.Count == 0) return sortedButtons;
-
-        sortedButtons[0].Transform.LocalScale = new Vector3(SelectedScale);
-        for (var i = 0; i < HiddenRightmostCount && i < byXDescending.Count; i++)
-        {
-            var transform = byXDescending[i].Transform;
-            if (Vector3.DistanceSquared(transform.LocalScale, Vector3.One) < 1e-10f) transform.LocalScale = Vector3.Zero;
-        }
-        return sortedButtons;
-    }
-
-    /// Adds the buttons of <paramref name="entity"/> and its descendants to both orders, at scale 1.
-    private void GatherButtons(Entity entity)
-    {
-        var components = entity.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Button { IsDestroyed: false } button) continue;
-            button.Transform.LocalScale = Vector3.One;
-            var x = WorldX(button);
-            InsertStable(sortedButtons, sortedX, button, x, ascending: true);
-            InsertStable(byXDescending, descendingX, button, x, ascending: false);
-        }
-        var children = entity.Children;
-        for (var i = 0; i < children.Count; i++) GatherButtons(children[i]);
-    }
-
-    /// The button's world x where the wheel last arranged it. The interface lays widgets out at the
-    /// start of a frame and leaves hidden ones out, so a button moved since (the wheel arranges its
-    /// buttons on its first frame) or hidden is first placed in its parent's rectangle, as the
-    /// layout places it.
-    private static float WorldX(Button button)
-    {
-        var entity = button.Entity;
-        if (entity.Get<RectTransform>() is { } rect && entity.Parent?.Get<RectTransform>() is { } parent) rect.Layout(parent.Rect);
-        return button.Transform.Position.X;
-    }
-
-    /// Inserts after every entry that does not come after <paramref name="x"/>, so equal ones keep
-    /// the order they were gathered in.
-    private static void InsertStable(List<Button> buttons, List<float> xs, Button button, float x, bool ascending)
-    {
-        var at = xs.Count;
-        while (at > 0 && (ascending ? xs[at - 1] > x : xs[at - 1] < x)) at--;
-        buttons.Insert(at, button);
-        xs.Insert(at, x);
-    }
+    public IReadOnlyList<Button> GetSortedWheelButtons() => wheelButtons.Arrange(wheelController);
 
     // The skill list
 
     /// The clean names of the owned skills as an indented JSON array of strings.
     public string SaveData()
     {
-        var saved = SkillListText();
+        var saved = SkillListText.Write(skillActions);
         Log.Info("SaveData: 保存 - " + saved);
         return saved;
-    }
-
-    private string SkillListText()
-    {
-        var text = new StringWriter(CultureInfo.InvariantCulture) { NewLine = "\n" };
-        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ' })
-        {
-            writer.WriteStartArray();
-            foreach (var skill in skillActions)
-                if (skill.IsAlive()) writer.WriteValue(CleanName(skill.Entity.Name));
-            writer.WriteEndArray();
-        }
-        return text.ToString();
     }
 
     /// Replaces the owned skills by copies of the inventory templates named in
@@ -561,7 +378,7 @@ public sealed class SkillActionManager : Component
     public void LoadData(string savedData)
     {
         List<string?> names = [];
-        if (!string.IsNullOrEmpty(savedData) && ReadNames(savedData, names) is { } problem)
+        if (!string.IsNullOrEmpty(savedData) && SkillListText.Read(savedData, names) is { } problem)
         {
             Log.Error("LoadData: JSON 解析失败 - " + problem);
             return;
@@ -594,25 +411,6 @@ public sealed class SkillActionManager : Component
         RefreshSkills();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "LoadData: 成功加载{0}个技能", skillActions.Count));
     }
-
-    /// Fills <paramref name="names"/> from a JSON array whose elements are strings or null; the
-    /// problem in words otherwise.
-    private static string? ReadNames(string text, List<string?> names)
-    {
-        var root = SaveJson.Parse(text, out var problem);
-        if (root is null) return problem;
-        if (root is not JArray array) return $"the skill list is not a JSON array ({TypeName(root)})";
-        for (var i = 0; i < array.Count; i++)
-        {
-            var element = array[i];
-            if (element.Type == JTokenType.Null) names.Add(null);
-            else if (element.Type == JTokenType.String) names.Add((string?)element);
-            else return $"element {i} of the skill list is not a string ({TypeName(element)})";
-        }
-        return null;
-    }
-
-    private static string TypeName(JToken token) => token.Type.ToString().ToLowerInvariant();
 
     /// Loads the text that <see cref="SaveData"/> writes.
     public void Test() => LoadData(SaveData());

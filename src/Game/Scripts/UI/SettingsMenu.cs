@@ -20,32 +20,12 @@ public sealed class SettingsMenu : Component
 
     public CanvasGroup? touchControls;
 
-    private const string MenuKeysJson = """
-        {
-            "name": "MenuKeys",
-            "maps": [
-                {
-                    "name": "Menu",
-                    "id": "0f6b2a57-93d1-4e0c-b8a4-5c7e1d2f9a30",
-                    "actions": [
-                        { "name": "Close", "type": "Button", "id": "6a1d9e43-2b7c-4f58-8e0a-3c9b5d7f1e24",
-                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false },
-                        { "name": "Next", "type": "Button", "id": "b83c5f1e-7d29-4a6b-9c0e-1f4a8d2e6b57",
-                          "expectedControlType": "", "processors": "", "interactions": "", "initialStateCheck": false }
-                    ],
-                    "bindings": [
-                        { "name": "", "id": "7f1b3d58-9e2a-4c67-b5d0-4a8e2c6f9b13", "path": "<Gamepad>/start",
-                          "interactions": "", "processors": "", "groups": "Gamepad", "action": "Close",
-                          "isComposite": false, "isPartOfComposite": false },
-                        { "name": "", "id": "d4a8c2e6-1b7f-4e93-8a5c-6f2d9b1e7c40", "path": "<Keyboard>/tab",
-                          "interactions": "", "processors": "", "groups": "Keyboard", "action": "Next",
-                          "isComposite": false, "isPartOfComposite": false }
-                    ]
-                }
-            ],
-            "controlSchemes": []
-        }
-        """;
+    /// The menu's own keys besides the pause action: Close on a gamepad's Start, Next on Tab.
+    private static ActionSet BuildMenuKeys(InputHub hub) => new ActionSetBuilder("MenuKeys")
+        .Map("Menu")
+        .Action("Close").Bind("<Gamepad>/start", "Gamepad")
+        .Action("Next").Bind("<Keyboard>/tab", "Keyboard")
+        .Build(hub);
 
     private const float NAVIGATE_THRESHOLD = 0.5f;
 
@@ -65,7 +45,7 @@ public sealed class SettingsMenu : Component
     protected override void OnCreated()
     {
         hub = World!.Facility<InputHub>();
-        menuKeys = ActionSet.Parse(MenuKeysJson, hub);
+        menuKeys = BuildMenuKeys(hub);
         close = menuKeys.FindAction("Menu/Close", throwIfNotFound: true)!;
         next = menuKeys.FindAction("Menu/Next", throwIfNotFound: true)!;
     }
