@@ -87,11 +87,10 @@ public sealed class SkillActionManager : Component
     private readonly SkillWheelButtons wheelButtons = new();
     private readonly SelectedSkillDisplay selectedSkill = new();
     private readonly HashSet<Entity> removing = [];
-    private VoidEvent_SO? subscribedOverride, subscribedRegain;
 
     protected override void OnCreated()
     {
-        if (Instance.IsAlive() && Instance != this && Instance.World == World)
+        if (Instance.IsAlive() && Instance != this)
         {
             Log.Warning("SkillActionManager: 已存在另一个实例，销毁当前实例");
             Enabled = false;
@@ -105,16 +104,8 @@ public sealed class SkillActionManager : Component
     protected override void OnFirstFrame()
     {
         FindReferences();
-        if (_overrideControlEvent is not null)
-        {
-            subscribedOverride = _overrideControlEvent;
-            subscribedOverride.OnEventRaised += UnActiveSkillUseButton;
-        }
-        if (_regainControlEvent_SO is not null)
-        {
-            subscribedRegain = _regainControlEvent_SO;
-            subscribedRegain.OnEventRaised += ActiveSkillUseButton;
-        }
+        ListenUntilDestroyed(_overrideControlEvent, UnActiveSkillUseButton);
+        ListenUntilDestroyed(_regainControlEvent_SO, ActiveSkillUseButton);
         CollectSkillActions();
         BindButtonEvents();
         HideUnassignedButtons();
@@ -136,13 +127,6 @@ public sealed class SkillActionManager : Component
         var buttons = GetSortedWheelButtons();
         if (buttons.Count == 0) Log.Warning(NoWheelButtons);
         else selectedSkill.Show(buttons);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (subscribedOverride is not null) subscribedOverride.OnEventRaised -= UnActiveSkillUseButton;
-        if (subscribedRegain is not null) subscribedRegain.OnEventRaised -= ActiveSkillUseButton;
-        subscribedOverride = subscribedRegain = null;
     }
 
     private void FindReferences()
