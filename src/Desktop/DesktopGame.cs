@@ -21,14 +21,14 @@ namespace Errata.Desktop;
 /// (or the replay) at the start of each frame through <see cref="HostInputFeed"/>; each draw gathers
 /// the debug overlay and the interface, draws the world and the interface, then finishes its frame.
 /// Sizes are read at draw time (the window's client size is only final from the first draw on); the
-/// interface's screen size is fed before every frame and again before it is gathered.
+/// interface's screen size is fed before every frame and again before it is gathered. After a
+/// restart the new world gets the same window, fonts, sound output and typed text.
 internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int ReferenceWidth = 1280;
     public const int ReferenceHeight = 720;
 
     private readonly GraphicsDeviceManager graphics;
-    private readonly World world;
     private readonly HostOptions options;
     private readonly IReadOnlyList<FontFace> fonts;
     private readonly FrameDriver driver;
@@ -39,13 +39,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private KeyboardState previousKeys;
     private Point windowedSize = new(ReferenceWidth, ReferenceHeight);
 
-    public DesktopGame(World world, HostOptions options, IReadOnlyList<FontFace> fonts, HostInputFeed input, Func<bool>? relaunch = null)
+    public DesktopGame(FrameDriver driver, HostOptions options, IReadOnlyList<FontFace> fonts, HostInputFeed input)
     {
-        this.world = world;
+        this.driver = driver;
         this.options = options;
         this.fonts = fonts;
         this.input = input;
-        driver = new FrameDriver(world, options.Frames, options.ScreenshotFrame, relaunch);
+        driver.Restarted += GiveBackends;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = ReferenceWidth,
@@ -63,15 +63,24 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// The process exit code once <see cref="Microsoft.Xna.Framework.Game.Run()"/> returns.
     public int ExitCode { get; private set; }
 
+    private World World => driver.World;
+
     protected override void LoadContent()
     {
         fontSystem = MakeFontSystem();
         drawer = new WorldDrawer(GraphicsDevice, fontSystem);
-        if (fontSystem is not null) world.Facility<UiLayer>().TextMeasure = new FontStashTextMeasure(fontSystem);
-        world.Facility<AudioPlayback>().UseDevice(audio = new MonoGameAudioDevice());
+        audio = new MonoGameAudioDevice();
         var gamepads = DeviceChecks.GamepadsAvailable();
         input.Source ??= new LiveDevices(Window, gamepads);
-        TypedTextFeed.Attach(Window, world.Facility<Errata.Engine.UI.TextEntry>());
+        TypedTextFeed.Attach(Window, () => World.Facility<TextEntry>());
+        GiveBackends(World);
+    }
+
+    /// What the window lends a world: text measured with its fonts, and its sound output.
+    private void GiveBackends(World world)
+    {
+        if (fontSystem is not null) world.Facility<UiLayer>().TextMeasure = new FontStashTextMeasure(fontSystem);
+        if (audio is not null) world.Facility<AudioPlayback>().UseDevice(audio);
     }
 
     protected override void Update(GameTime gameTime)
@@ -89,12 +98,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        var debug = world.Facility<DebugView>();
+        var debug = World.Facility<DebugView>();
         debug.Gather();
         FeedScreenSize();
-        var ui = world.Facility<UiLayer>();
+        var ui = World.Facility<UiLayer>();
         ui.Gather();
-        drawer!.Draw(world.Facility<DrawList>(), debug, ui);
+        drawer!.Draw(World.Facility<DrawList>(), debug, ui);
         if (driver.ScreenshotDue) SaveScreenshot(options.ScreenshotPath!);
         driver.FinishFrame();
         if (driver.Done) Exit();
@@ -103,7 +112,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// The interface is laid out on the window's client area as it is now.
     private void FeedScreenSize() =>
-        world.Facility<UiScreen>().Size = new System.Numerics.Vector2(Window.ClientBounds.Width, Window.ClientBounds.Height);
+        World.Facility<UiScreen>().Size = new System.Numerics.Vector2(Window.ClientBounds.Width, Window.ClientBounds.Height);
 
     private void SaveScreenshot(string path)
     {
@@ -122,7 +131,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void ToggleDebugView()
     {
-        var debug = world.Facility<DebugView>();
+        var debug = World.Facility<DebugView>();
         debug.Visible = !debug.Visible;
         Log.Info($"debug view {(debug.Visible ? "on" : "off")}");
     }

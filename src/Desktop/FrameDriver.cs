@@ -3,40 +3,48 @@ using Errata.Engine.Diagnostics;
 
 namespace Errata.Desktop;
 
-/// Runs the world's frames for a host that draws between them: <see cref="Update"/> runs steps 1
-/// to 7 of a frame and <see cref="FinishFrame"/>, after drawing, the end of the frame. When the
+/// Runs the game's frames for a host that draws between them: <see cref="Update"/> runs steps 1
+/// to 8 of a frame and <see cref="FinishFrame"/>, after drawing, the end of the frame. When the
 /// host updates twice without drawing, the pending frame is finished before the next one starts.
-/// It stops running frames once <c>frameLimit</c> frames have run, the game asked to quit
-/// (<see cref="QuitRequest"/>) or the game was started again, and holds before the frame after
-/// <c>screenshotFrame</c> until that frame has been drawn and captured.
-/// A <see cref="RelaunchRequest"/> is honoured right after the frame that made it is finished, by
-/// <c>relaunch</c> (true once the game has been started again); when that fails, or there is no
-/// <c>relaunch</c>, the request is withdrawn and frames go on.
-public sealed class FrameDriver(World world, int? frameLimit = null, int? screenshotFrame = null, Func<bool>? relaunch = null)
+/// It stops running frames once <c>frameLimit</c> frames have run or the game asked to quit
+/// (<see cref="QuitRequest"/>), and holds before the frame after <c>screenshotFrame</c> until that
+/// frame has been drawn and captured.
+/// A <see cref="RestartRequest"/> is honoured right after the frame that made it is finished:
+/// <c>restart</c> ends the world and builds the next one, which <see cref="World"/> is from then
+/// on (<see cref="Restarted"/> tells the host, to give it its backends); the frame count goes on
+/// through restarts. Without <c>restart</c> the request is withdrawn and frames go on; when no
+/// next world could be built, the run ends (<see cref="Failed"/>).
+public sealed class FrameDriver(World world, int? frameLimit = null, int? screenshotFrame = null, Func<World, World?>? restart = null)
 {
-    private readonly QuitRequest quit = world.Facility<QuitRequest>();
-    private readonly RelaunchRequest relaunchRequest = world.Facility<RelaunchRequest>();
     private bool framePending;
     private bool screenshotTaken;
 
+    /// The world the frames run in now.
+    public World World { get; private set; } = world;
+
     public int FramesRun { get; private set; }
 
-    /// The game has been started again; this run is over.
-    public bool Relaunched { get; private set; }
+    /// A restart could not build the next world; this run is over.
+    public bool Failed { get; private set; }
+
+    /// A new world took over after a restart.
+    public event Action<World>? Restarted;
 
     /// The frame just run is the one to capture, and it has not been captured yet.
     public bool ScreenshotDue => FramesRun == screenshotFrame && !screenshotTaken;
 
     /// Every frame asked for has run and been finished (and captured, if asked).
-    public bool Done => (FramesRun >= frameLimit || quit.IsRequested || Relaunched) && !framePending && !ScreenshotDue;
+    public bool Done => Stopped && !framePending && !ScreenshotDue;
+
+    private bool Stopped => FramesRun >= frameLimit || Failed || World.Facility<QuitRequest>().IsRequested;
 
     /// Runs the next frame of <paramref name="deltaSeconds"/>; false when it holds instead.
     public bool Update(float deltaSeconds)
     {
-        if (FramesRun >= frameLimit || quit.IsRequested || Relaunched || ScreenshotDue) return false;
+        if (Stopped || ScreenshotDue) return false;
         FinishFrame();
-        if (Relaunched) return false;
-        world.RunFrame(deltaSeconds);
+        if (Stopped) return false;
+        World.RunFrame(deltaSeconds);
         framePending = true;
         FramesRun++;
         return true;
@@ -44,16 +52,28 @@ public sealed class FrameDriver(World world, int? frameLimit = null, int? screen
 
     public void ScreenshotCaptured() => screenshotTaken = true;
 
-    /// Ends the frame that was run (deferred destroys), then honours a relaunch request it made;
-    /// does nothing when no frame is pending.
+    /// Ends the frame that was run (deferred destroys), then honours a restart it asked for; does
+    /// nothing when no frame is pending.
     public void FinishFrame()
     {
         if (!framePending) return;
         framePending = false;
-        world.FinishFrame();
-        if (!relaunchRequest.IsRequested) return;
-        if (relaunch is null) Log.Warning("the game asked to be started again, but this host cannot start it; the run goes on");
-        else if (relaunch()) Relaunched = true;
-        if (!Relaunched) relaunchRequest.Withdraw();
+        World.FinishFrame();
+        var request = World.Facility<RestartRequest>();
+        if (!request.IsRequested) return;
+        if (restart is null)
+        {
+            Log.Warning("the game asked to be started again, but this host cannot start it; the run goes on");
+            request.Withdraw();
+            return;
+        }
+        Log.Info($"starting the game again after frame {FramesRun}");
+        if (restart(World) is not { } next)
+        {
+            Failed = true;
+            return;
+        }
+        World = next;
+        Restarted?.Invoke(next);
     }
 }

@@ -1,19 +1,15 @@
 using System.Diagnostics;
-using Errata.Desktop.CommandLine;
-using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 
 namespace Errata.Desktop;
 
-/// Runs the world with no window, no GPU and no sound: frames of a fixed length back to back, as
-/// fast as the machine allows, until --frames have run, the game quits or is started again
-/// (<paramref name="relaunch"/>, see <see cref="FrameDriver"/>), or the process is interrupted.
+/// Runs the game with no window, no GPU and no sound: frames of a fixed length back to back, as
+/// fast as the machine allows, until the driver is done (see <see cref="FrameDriver"/>) or the
+/// process is interrupted. Exit code 0, or 1 when a restart could not start the game again.
 internal static class HeadlessRun
 {
-    public static int Run(World world, HostOptions options, Func<bool>? relaunch = null)
+    public static int Run(FrameDriver driver, float frameSeconds)
     {
-        var frameSeconds = options.FrameSeconds ?? HostOptions.DefaultHeadlessFrameSeconds;
-        var driver = new FrameDriver(world, options.Frames, relaunch: relaunch);
         var interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -35,6 +31,6 @@ internal static class HeadlessRun
             Console.CancelKeyPress -= onCancel;
         }
         Log.Info($"headless run: {driver.FramesRun} frames of {frameSeconds:0.######} s in {elapsed.Elapsed.TotalSeconds:0.000} s of real time");
-        return 0;
+        return driver.Failed ? 1 : 0;
     }
 }

@@ -7,11 +7,11 @@ using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
 using Errata.Engine.Physics;
-using Errata.Engine.Rendering;
-using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 using Errata.Engine.Story;
 using Errata.Engine.UI;
+using GameContentTypes = Errata.Game.GameContentTypes;
+using GameWorld = Errata.Game.GameWorld;
 
 namespace Errata.Desktop;
 
@@ -52,7 +52,7 @@ public static class Program
         }
         if (options.ListStoryCommands)
         {
-            foreach (var category in CommandListing.Of(Errata.Game.GameContentTypes.Registry().Commands).GroupBy(l => l.Category))
+            foreach (var category in CommandListing.Of(GameContentTypes.Registry().Commands).GroupBy(l => l.Category))
             {
                 output.WriteLine(category.Key.Length > 0 ? category.Key : "(no category)");
                 foreach (var listing in category) output.WriteLine($"  {listing}");
@@ -78,10 +78,10 @@ public static class Program
                 return 2;
             }
         }
-        return Start(options, args, output, replay);
+        return Start(options, output, replay);
     }
 
-    private static int Start(HostOptions options, IReadOnlyList<string> args, TextWriter output, InputReplay? replay)
+    private static int Start(HostOptions options, TextWriter output, InputReplay? replay)
     {
         StoragePaths folders;
         try
@@ -93,7 +93,10 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
-        using var logFile = OpenLog(options.LogFile ?? Path.Combine(folders.DataFolder, LogFileName));
+        var logPath = options.LogFile ?? Path.Combine(folders.DataFolder, LogFileName);
+        using var logFile = OpenLogFile(logPath, out var logProblem);
+        using var sinks = logFile is null ? Log.UseSinks(new ConsoleLogSink()) : Log.UseSinks(new ConsoleLogSink(), logFile);
+        if (logProblem is not null) Log.Warning($"cannot write the log file '{logPath}': {logProblem}; logging to the console only");
         Log.Info($"errata {Version}: data folder {folders.DataFolder}, config folder {folders.ConfigFolder}");
 
         var contentRoot = options.ContentRoot is { } given ? Path.GetFullPath(given) : ContentRoot.Find(AppContext.BaseDirectory);
@@ -107,16 +110,11 @@ public static class Program
             Log.Error($"content folder '{contentRoot}' does not exist");
             return 1;
         }
-        var library = new ContentLibrary(contentRoot, Errata.Game.GameContentTypes.Registry());
+        var library = new ContentLibrary(contentRoot, GameContentTypes.Registry());
         // Read first: it names the layers that scenes refer to, for the check as for the game.
-        var physics = PhysicsSettings.LoadFrom(library);
+        PhysicsSettings.LoadFrom(library);
         if (options.CheckContent) return CheckContent(library, contentRoot, output);
 
-        var world = new World();
-        world.Facility<LaunchOptions>().NewGame = options.NewGame;
-        physics.ApplyTo(world);
-        world.Facility<DrawList>().Use(RenderingSettings.ReadFrom(library));
-        if (options.SafeArea is { } safeArea) world.Facility<UiScreen>().SafeArea = safeArea;
         InputRecorder? recorder;
         try
         {
@@ -129,29 +127,33 @@ public static class Program
         }
         using var recording = recorder;
         var input = new HostInputFeed(replay, recorder);
-        world.Facility<InputHub>().Feed = input;
         if (replay is not null) Log.Info($"replaying {options.ReplayPath}: {replay.FrameCount} frames of {replay.FrameSeconds:0.######} s");
-        var storage = world.Facility<Storage>();
-        storage.Use(folders);
-        var scenes = world.Facility<SceneDirector>();
-        scenes.Use(library);
-        if (library.FindScene(options.Scene) is not { } start || scenes.Load(start) is null)
+
+        World? StartWorld(string scene) => GameWorld.Start(library, folders, options.NewGame, scene, world =>
         {
-            Log.Error($"scene '{options.Scene}' did not load from {contentRoot}: nothing to run");
-            return 1;
-        }
+            if (options.SafeArea is { } safeArea) world.Facility<UiScreen>().SafeArea = safeArea;
+            world.Facility<InputHub>().Feed = input;
+        });
+        if (StartWorld(options.Scene) is not { } first) return 1;
+        var driver = new FrameDriver(first, options.Frames, options.ScreenshotFrame, restart: ended =>
+        {
+            ended.Facility<Storage>().Settings.Flush();
+            ended.Dispose();
+            return StartWorld(GameWorld.BootScene);
+        });
         try
         {
-            var relaunch = new ProgramRelauncher(storage.Settings, args).Relaunch;
-            return options.Headless ? HeadlessRun.Run(world, options, relaunch) : RunWindow(world, options, input, relaunch);
+            return options.Headless
+                ? HeadlessRun.Run(driver, options.FrameSeconds ?? HostOptions.DefaultHeadlessFrameSeconds)
+                : RunWindow(driver, options, input);
         }
         finally
         {
-            storage.Settings.Flush();
+            if (!driver.World.IsEnded) driver.World.Facility<Storage>().Settings.Flush();
         }
     }
 
-    private static int RunWindow(World world, HostOptions options, HostInputFeed input, Func<bool> relaunch)
+    private static int RunWindow(FrameDriver driver, HostOptions options, HostInputFeed input)
     {
         if (OperatingSystem.IsLinux() && NoDisplay(Environment.GetEnvironmentVariable))
         {
@@ -163,9 +165,9 @@ public static class Program
         if (fonts.Count > 0) Log.Info($"fonts: {string.Join(", ", fonts)}");
         try
         {
-            using var game = new DesktopGame(world, options, fonts, input, relaunch);
+            using var game = new DesktopGame(driver, options, fonts, input);
             game.Run();
-            return game.ExitCode;
+            return driver.Failed ? 1 : game.ExitCode;
         }
         catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or DllNotFoundException)
         {
@@ -189,19 +191,17 @@ public static class Program
         return problems.Count == 0 ? 0 : 1;
     }
 
-    /// Console plus the log file; when the file cannot be opened, the console alone and one warning.
-    private static FileLogSink? OpenLog(string path)
+    /// The log file of this run, or none with the reason it cannot be written.
+    private static FileLogSink? OpenLogFile(string path, out string? problem)
     {
+        problem = null;
         try
         {
-            var file = new FileLogSink(path);
-            Log.UseSinks(new ConsoleLogSink(), file);
-            return file;
+            return new FileLogSink(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.UseSinks(new ConsoleLogSink());
-            Log.Warning($"cannot write the log file '{path}': {e.Message}; logging to the console only");
+            problem = e.Message;
             return null;
         }
     }

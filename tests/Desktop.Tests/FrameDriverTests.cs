@@ -58,7 +58,7 @@ public class FrameDriverTests
     {
         using var log = Log.Capture();
 
-        var code = HeadlessRun.Run(QuittingWorld(), new HostOptions { Headless = true, Frames = 100, FrameSeconds = 0.02f });
+        var code = HeadlessRun.Run(new FrameDriver(QuittingWorld(), frameLimit: 100), 0.02f);
 
         Assert.Equal(0, code);
         Assert.StartsWith("[Info] headless run: 3 frames of 0.02 s in ", Assert.Single(log.Lines));

@@ -9,51 +9,60 @@ using Errata.Engine.Story;
 
 namespace Errata.Game.Tests;
 
-/// The game as shipped, started headless as the host starts it (the persistent scene, whose scene
-/// loader opens the Meadow), with a keyboard and a mouse to play it and its own content library
-/// and storage folder. Disposing it ends its world and deletes the folder.
+/// The game as shipped, started headless as the host starts it (<see cref="GameWorld"/>: the boot
+/// scene, which hands over to the persistent scene, whose scene loader opens the saved level or the
+/// Meadow), with a keyboard and a mouse to play it and its own content library and storage
+/// folders. <see cref="Restart"/> starts it again on the same folders, as the host does; disposing
+/// it ends its world and deletes the folders.
 public sealed class ShippedGame : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-game-" + Guid.NewGuid().ToString("N"));
 
-    public ShippedGame()
-    {
-        // The host's physics: gravity and the layer pairs that pass through each other.
-        PhysicsSettings.LoadFrom(Library).ApplyTo(World);
-        World.Facility<Storage>().Use(new StoragePaths(Path.Combine(folder, "config"), DataFolder));
-        Hub = World.Facility<InputHub>();
-        Keyboard = Hub.Connect(DeviceKind.Keyboard);
-        Mouse = Hub.Connect(DeviceKind.Mouse);
-        Hub.Queue(Mouse, "position", new Vector2(640, 700));
-    }
-
     public ContentLibrary Library { get; } = ShippedContent.NewLibrary();
 
-    public World World { get; } = new();
+    public World World { get; private set; } = null!;
 
-    public InputHub Hub { get; }
+    public InputHub Hub => World.Facility<InputHub>();
 
-    public InputDevice Keyboard { get; }
+    public InputDevice Keyboard { get; private set; } = null!;
 
-    public InputDevice Mouse { get; }
+    public InputDevice Mouse { get; private set; } = null!;
 
     public SettingsStore Settings => World.Facility<Storage>().Settings;
 
     /// The data folder, where the save folder goes.
     public string DataFolder => Path.Combine(folder, "data");
 
+    public StoragePaths Folders => new(Path.Combine(folder, "config"), DataFolder);
+
     public Entity Hero => World.FindEntity("MainPlayer")!;
 
-    /// Loads the persistent scene and runs a second of frames, by which the first level stands.
-    public ShippedGame Start()
+    /// Starts the game and runs a second of frames, by which the first level stands.
+    /// <paramref name="prepare"/> runs on the new world before its first scene loads (a settings
+    /// value, say); <paramref name="newGame"/> starts it as the command line's new game does.
+    public ShippedGame Start(Action<World>? prepare = null, bool newGame = false)
     {
-        var director = World.Facility<SceneDirector>();
-        director.Use(Library);
-        director.Load(Library.FindScene("Persistent")!);
+        World = GameWorld.Start(Library, Folders, newGame, prepare: world =>
+        {
+            var hub = world.Facility<InputHub>();
+            Keyboard = hub.Connect(DeviceKind.Keyboard);
+            Mouse = hub.Connect(DeviceKind.Mouse);
+            hub.Queue(Mouse, "position", new Vector2(640, 700));
+            prepare?.Invoke(world);
+        }) ?? throw new InvalidOperationException("the shipped game did not start");
         Step(60);
         return this;
+    }
+
+    /// Starts the game again on the same folders, as the host's restart does: the settings are
+    /// saved, the world ends and a new one starts.
+    public ShippedGame Restart(Action<World>? prepare = null)
+    {
+        Settings.Flush();
+        World.Dispose();
+        return Start(prepare);
     }
 
     public void Step(int frames = 1)

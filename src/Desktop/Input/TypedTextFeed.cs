@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Errata.Desktop.Input;
 
-/// Feeds the window's typed text and edit keys into the world's <see cref="TextEntry"/>, as the
+/// Feeds the window's typed text and edit keys into the current world's <see cref="TextEntry"/>, as the
 /// window reports them between frames: every character of the window's text input that is text
 /// (control characters arrive as edit keys instead), and every edit key that goes down, key
 /// repeats included, with the shift and ctrl state of that moment. Ctrl+A selects all. The host's
@@ -12,10 +12,10 @@ namespace Errata.Desktop.Input;
 /// shortcuts, not text (ctrl with alt is AltGr on some layouts, which does type).
 internal static class TypedTextFeed
 {
-    public static void Attach(GameWindow window, TextEntry entry)
+    public static void Attach(GameWindow window, Func<TextEntry> entry)
     {
-        window.TextInput += (_, typed) => Typed(entry, typed.Character, Keyboard.GetState());
-        window.KeyDown += (_, pressed) => KeyWentDown(entry, pressed.Key, Keyboard.GetState());
+        window.TextInput += (_, typed) => Typed(entry(), typed.Character, Keyboard.GetState());
+        window.KeyDown += (_, pressed) => KeyWentDown(entry(), pressed.Key, Keyboard.GetState());
     }
 
     public static void Typed(TextEntry entry, char character, KeyboardState keys)

@@ -18,7 +18,7 @@ namespace Errata.Engine.Audio;
 /// When the device throws (no sound hardware; at <see cref="IAudioDevice.Open"/> or any later
 /// call) the log gets one warning, "no sound device (type: message): the game runs silent", and
 /// the device is dropped; the voices go on being timed as before.
-public sealed class AudioPlayback : IWorldFacility<AudioPlayback>
+public sealed class AudioPlayback : IWorldFacility<AudioPlayback>, IDisposable
 {
     /// Allowance for the rounding of summed frame times: a voice is over once game time is within
     /// this of its end.
@@ -88,6 +88,16 @@ public sealed class AudioPlayback : IWorldFacility<AudioPlayback>
             voice.DeviceVoice = StartOnDevice(voice.Samples, voice.SentVolume, voice.Loop);
             voices[i] = voice;
         }
+    }
+
+    /// The world has ended: every voice still sounding stops, on the device too, which the next
+    /// world may use.
+    public void Dispose()
+    {
+        foreach (var voice in voices)
+            if (voice.DeviceVoice != 0) OnDevice(static (d, v) => d.Stop(v), voice.DeviceVoice);
+        voices.Clear();
+        device = null;
     }
 
     /// Plays <paramref name="clip"/> once at <paramref name="volume"/> through <paramref name="output"/>

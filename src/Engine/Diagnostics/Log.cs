@@ -23,8 +23,19 @@ public static class Log
     private static readonly AsyncLocal<LogCapture?> capture = new();
     private static ILogSink[] sinks = [new ConsoleLogSink()];
 
-    /// Replaces the host's sinks (console, file, ...).
-    public static void UseSinks(params ILogSink[] newSinks) => sinks = newSinks;
+    /// Replaces the host's sinks (console, file, ...) until the returned scope is disposed, which
+    /// puts the earlier ones back.
+    public static IDisposable UseSinks(params ILogSink[] newSinks)
+    {
+        var earlier = sinks;
+        sinks = newSinks;
+        return new SinkScope(earlier);
+    }
+
+    private sealed class SinkScope(ILogSink[] earlier) : IDisposable
+    {
+        public void Dispose() => sinks = earlier;
+    }
 
     /// Starts collecting this call flow's lines; disposing ends the capture.
     public static LogCapture Capture()

@@ -19,7 +19,7 @@ namespace Errata.Engine.Input;
 /// Events queued during an update (by phase handlers) wait for the next frame. A device connected
 /// or disconnected mid-game is picked up by every enabled map at once. Steady-state updates
 /// allocate nothing.
-public sealed class InputHub : IWorldFacility<InputHub>
+public sealed class InputHub : IWorldFacility<InputHub>, IDisposable
 {
     public const int MousePointerId = -1;
     public const string OnScreenGamepadName = "OnScreenGamepad";
@@ -104,6 +104,22 @@ public sealed class InputHub : IWorldFacility<InputHub>
     }
 
     public void Disconnect(InputDevice device) => Queue(DeviceEvent.Disconnect(device));
+
+    /// The world has ended: its devices are let go with their controls at rest, so the host can
+    /// connect the same devices to the next world's hub, and nothing of this world hears them.
+    public void Dispose()
+    {
+        foreach (var device in devices)
+        {
+            device.Clear(changed);
+            device.IsConnected = false;
+            foreach (var control in device.Controls) control.Monitors = [];
+        }
+        changed.Clear();
+        devices.Clear();
+        pending.Clear();
+        Feed = null;
+    }
 
     public void Queue(in DeviceEvent deviceEvent)
     {

@@ -199,7 +199,7 @@ public sealed class RestartGameTests : IDisposable
 
         Assert.Equal([line], log.Lines);
         Assert.False(Directory.Exists(rig.SaveFolder));
-        Assert.True(world.Facility<RelaunchRequest>().IsRequested);
+        Assert.True(world.Facility<RestartRequest>().IsRequested);
         if (noStorage is null) Assert.Equal(1, new SettingsStore(Path.Combine(rig.Root, "config", SettingsStore.FileName)).GetInt("Meadow.Intro"));
     }
 }

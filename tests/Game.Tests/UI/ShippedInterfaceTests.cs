@@ -71,7 +71,7 @@ public sealed class ShippedInterfaceTests : IDisposable
 
         Assert.Equal("正在重启... (1)", tip.Get<TextLabel>()!.Text);
         Assert.False(Directory.Exists(saves));
-        Assert.True(world.Facility<RelaunchRequest>().IsRequested);
+        Assert.True(world.Facility<RestartRequest>().IsRequested);
         Assert.Equal(["[Info] 开始长按重启按钮", "[Info] 存档数据已删除"], log.Lines);
     }
 

@@ -9,7 +9,7 @@ namespace Errata.Game;
 /// <see cref="holdDuration"/> seconds of game time while <see cref="holdTipText"/> counts the
 /// seconds down, a restart count of three frames follows, then <see cref="onRestart"/> runs. It also
 /// offers the restart itself (<see cref="ExecuteRestart"/>): delete the save folder, then start the
-/// application again.
+/// game again.
 /// - First frame: without a button set, takes the button on its own entity; with one, appends
 ///   pointer down (press), up and exit (release) entries to the pointer event trigger on the
 ///   button's entity (adding one when missing) and logs "重启按钮事件已绑定". The button's click is
@@ -141,13 +141,13 @@ public sealed class RestartGame : Component
         }
     }
 
-    /// Starts the application again and ends this run: the host starts the game's own program with
-    /// the same arguments (<see cref="RelaunchRequest"/>) once this frame is over.
+    /// Starts the game again from its boot scene: once this frame is over, the host ends this world
+    /// and builds a new one from the content, in the same process and window (<see cref="RestartRequest"/>).
     public void RestartOnAndroid()
     {
         try
         {
-            World!.Facility<RelaunchRequest>().Request();
+            World!.Facility<RestartRequest>().Request();
         }
         catch (Exception e)
         {

@@ -1,7 +1,9 @@
-namespace Errata.Engine.Core;
+using Errata.Engine.Core;
 
-/// How this run was asked to start, as the host read it from its command line before the first
-/// scene loads. Game code reads it when it is created.
+namespace Errata.Game;
+
+/// How this run of the game was asked to start, as the host read it from its command line before
+/// the first scene loads. The game's components read it when they are created.
 public sealed class LaunchOptions : IWorldFacility<LaunchOptions>
 {
     private LaunchOptions() { }
