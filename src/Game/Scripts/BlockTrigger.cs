@@ -22,7 +22,7 @@ public sealed class BlockTrigger : TriggerArea
     protected override void OnFirstFrame()
     {
         flowchart = StoryProgress.FindFlowchart(this);
-        if (flowchart is null) Log.Warning($"BlockTrigger on '{Entity.Name}': no active entity named '{StoryProgress.FlowchartName}' with a Flowchart; the trigger starts nothing");
+        if (flowchart is null) Log.Warning(Describe($"no active entity named '{StoryProgress.FlowchartName}' with a Flowchart; the trigger starts nothing"));
         blockKey = StoryProgress.Key(this, blockName);
         if (StoryProgress.IsMarked(World!, blockKey)) Entity.SetActive(false);
     }

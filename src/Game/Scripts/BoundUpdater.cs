@@ -29,14 +29,14 @@ public class BoundUpdater : Component
     protected override void OnCreated()
     {
         confiner2D = Entity.Get<CameraConfiner>();
-        if (confiner2D is null) Log.Warning($"BoundUpdater on '{Entity.Name}': confiner2D has no CameraConfiner on the entity; the camera stays unconfined");
+        if (confiner2D is null) Log.Warning(Describe("confiner2D has no CameraConfiner on the entity; the camera stays unconfined"));
     }
 
     protected override void OnFirstFrame()
     {
         if (cameraBoundEvent_SO is null)
         {
-            Log.Warning($"BoundUpdater on '{Entity.Name}': cameraBoundEvent_SO has no channel; it finds bounds only by name");
+            Log.Warning(Describe("cameraBoundEvent_SO has no channel; it finds bounds only by name"));
             return;
         }
         cameraBoundEvent_SO.OnEventRaised += UpdateBound;

@@ -36,5 +36,5 @@ public class CameraController : Component
     }
 
     private void Warn(string field, string what, string consequence) =>
-        Log.Warning($"CameraController on '{Entity.Name}': {field} has no {what}; {consequence}");
+        Log.Warning(Describe($"{field} has no {what}; {consequence}"));
 }

@@ -20,6 +20,6 @@ public sealed class PersistentFlowchart : Component
     protected override void OnCreated()
     {
         Flowchart = Entity.Get<Flowchart>();
-        if (Flowchart is null) Log.Warning($"PersistentFlowchart on '{Entity.Name}': the entity has no flowchart");
+        if (Flowchart is null) Log.Warning(Describe("the entity has no flowchart"));
     }
 }

@@ -19,7 +19,7 @@ public sealed class SceneTransition : TriggerArea, ICheckedContent
     {
         if (sceneToGo is null)
         {
-            Log.Warning($"SceneTransition on '{Entity.Name}': sceneToGo has no scene; entering it changes nothing");
+            Log.Warning(Describe("sceneToGo has no scene; entering it changes nothing"));
             return;
         }
         sceneLoadEvent?.RaiseLoadRequestEvent(sceneToGo, positionToGo, true);

@@ -37,7 +37,7 @@ public sealed class SpecialTrigger : Component
     {
         yield return Wait.Seconds(1);
         var flowchart = StoryProgress.FindFlowchart(this);
-        if (flowchart is null) Log.Warning($"SpecialTrigger on '{Entity.Name}': no active entity named '{StoryProgress.FlowchartName}' with a Flowchart; block '{blockName}' is not started");
+        if (flowchart is null) Log.Warning(Describe($"no active entity named '{StoryProgress.FlowchartName}' with a Flowchart; block '{blockName}' is not started"));
         else flowchart.ExecuteBlock(blockName);
         StoryProgress.Mark(World!, blockKey);
     }

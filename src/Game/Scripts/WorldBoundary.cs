@@ -16,12 +16,12 @@ public class WorldBoundary : Component
     {
         if (cameraBoundEvent_SO is null)
         {
-            Log.Warning($"WorldBoundary on '{Entity.Name}': cameraBoundEvent_SO has no channel; it raises nothing");
+            Log.Warning(Describe("cameraBoundEvent_SO has no channel; it raises nothing"));
             return;
         }
         if (Entity.Get<Collider>() is not { } bounds)
         {
-            Log.Warning($"WorldBoundary on '{Entity.Name}': the entity has no collider; it raises nothing");
+            Log.Warning(Describe("the entity has no collider; it raises nothing"));
             return;
         }
         cameraBoundEvent_SO.RaiseEvent(bounds);

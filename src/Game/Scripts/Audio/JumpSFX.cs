@@ -16,10 +16,10 @@ public class JumpSFX : Component
     protected override void OnFirstFrame()
     {
         audioSource = Entity.Get<SoundSource>();
-        if (audioSource is null) Log.Warning($"JumpSFX on '{Entity.Name}': audioSource has no SoundSource on the entity; it stands idle");
+        if (audioSource is null) Log.Warning(Describe("audioSource has no SoundSource on the entity; it stands idle"));
         if (jumpEventSo is null)
         {
-            Log.Warning($"JumpSFX on '{Entity.Name}': jumpEventSo has no channel; it stands idle");
+            Log.Warning(Describe("jumpEventSo has no channel; it stands idle"));
             return;
         }
         ListenUntilDestroyed(jumpEventSo, OnJump);

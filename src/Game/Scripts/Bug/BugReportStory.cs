@@ -23,8 +23,8 @@ public sealed class BugReportStory : Component
     protected override void OnCreated()
     {
         flowchart = Entity.Get<Flowchart>();
-        if (flowchart is null) Log.Warning($"BugReportStory on '{Entity.Name}': the entity has no flowchart; reports reach no story");
-        if (bugReportEvent_SO is null) Log.Warning($"BugReportStory on '{Entity.Name}': no bugReportEvent_SO channel; it hears no report");
+        if (flowchart is null) Log.Warning(Describe("the entity has no flowchart; reports reach no story"));
+        if (bugReportEvent_SO is null) Log.Warning(Describe("no bugReportEvent_SO channel; it hears no report"));
     }
 
     protected override void OnEnabled()

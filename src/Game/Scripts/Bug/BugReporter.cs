@@ -24,8 +24,8 @@ public sealed class BugReporter : Component, IInteractable, ISavable
 
     protected override void OnCreated()
     {
-        if (bugReportEvent_SO is null) Log.Warning($"BugReporter on '{Entity.Name}': bugReportEvent_SO has no channel; its report reaches no one");
-        if (GetDataID().Length == 0) Log.Warning($"BugReporter on '{Entity.Name}': the entity has no DataId with an id; whether it was reported is not saved");
+        if (bugReportEvent_SO is null) Log.Warning(Describe("bugReportEvent_SO has no channel; its report reaches no one"));
+        if (GetDataID().Length == 0) Log.Warning(Describe("the entity has no DataId with an id; whether it was reported is not saved"));
     }
 
     protected override void OnEnabled() => ((ISavable)this).RegisterSaveData();

@@ -36,11 +36,11 @@ public class InteractToExecuteBlock : Component, IInteractable
     protected override void OnFirstFrame()
     {
         flowchart = World!.FindEntity(FLOWCHART_ENTITY_NAME)?.Get<Flowchart>();
-        if (flowchart is null) Log.Warning($"InteractToExecuteBlock on '{Entity.Name}': no entity \"{FLOWCHART_ENTITY_NAME}\" with a flowchart; the character stays silent");
+        if (flowchart is null) Log.Warning(Describe($"no entity \"{FLOWCHART_ENTITY_NAME}\" with a flowchart; the character stays silent"));
         npcKey = StoryProgress.Key(this, blockName);
         if (StoryProgress.SettingsOf(World) is not { } settings)
         {
-            Log.Warning($"InteractToExecuteBlock on '{Entity.Name}': no settings store; \"{npcKey}\" counts from 0 and is not kept");
+            Log.Warning(Describe($"no settings store; \"{npcKey}\" counts from 0 and is not kept"));
             return;
         }
         if (!settings.HasKey(npcKey)) return;
@@ -48,7 +48,7 @@ public class InteractToExecuteBlock : Component, IInteractable
         else
         {
             executedBlockCount = 0;
-            Log.Warning($"InteractToExecuteBlock on '{Entity.Name}': \"{npcKey}\" holds \"{settings.GetString(npcKey)}\", not a number; it counts as 0");
+            Log.Warning(Describe($"\"{npcKey}\" holds \"{settings.GetString(npcKey)}\", not a number; it counts as 0"));
         }
     }
 
@@ -58,7 +58,7 @@ public class InteractToExecuteBlock : Component, IInteractable
         var name = executedBlockCount == 0 ? blockName : blockName + (executedBlockCount + 1);
         if (flowchart is null || !flowchart.HasBlock(name))
         {
-            if (flowchart is not null) Log.Warning($"InteractToExecuteBlock on '{Entity.Name}': flowchart '{flowchart.Entity.Name}' has no block '{name}'; nothing happens");
+            if (flowchart is not null) Log.Warning(Describe($"flowchart '{flowchart.Entity.Name}' has no block '{name}'; nothing happens"));
             return;
         }
         flowchart.ExecuteBlock(name);

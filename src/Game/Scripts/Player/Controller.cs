@@ -41,5 +41,5 @@ public abstract class Controller : Component, IController
 
     /// Logs the one warning for a reference the character cannot work without.
     protected void WarnMissing(string field, string what, string consequence) =>
-        Log.Warning($"{GetType().Name} on '{Entity.Name}': {field} has no {what}; it {consequence}");
+        Log.Warning(Describe($"{field} has no {what}; it {consequence}"));
 }

@@ -20,8 +20,8 @@ public class ControllerVisual : Component
 
     protected override void OnFirstFrame()
     {
-        if (controller is null) Log.Warning($"ControllerVisual on '{Entity.Name}': controller has no Controller; it stands idle");
-        if (animator is null) Log.Warning($"ControllerVisual on '{Entity.Name}': animator has no SpriteAnimator; it stands idle");
+        if (controller is null) Log.Warning(Describe("controller has no Controller; it stands idle"));
+        if (animator is null) Log.Warning(Describe("animator has no SpriteAnimator; it stands idle"));
     }
 
     protected override void EveryFrame()

@@ -22,7 +22,7 @@ public class FollowController : Controller
     {
         if (followEvent_SO is null)
         {
-            Log.Warning($"FollowController on '{Entity.Name}': followEvent_SO has no channel; it cannot ask to follow");
+            Log.Warning(Describe("followEvent_SO has no channel; it cannot ask to follow"));
             return;
         }
         followEvent_SO.RaiseEvent(this);

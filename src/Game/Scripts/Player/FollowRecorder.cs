@@ -60,12 +60,12 @@ public abstract class FollowRecorder : Component
     {
         if (follower is null)
         {
-            Log.Warning($"{GetType().Name} on '{Entity.Name}': a follow request came without a FollowController; nothing changes");
+            Log.Warning(Describe("a follow request came without a FollowController; nothing changes"));
             return;
         }
         if (follower.Entity == Entity)
         {
-            Log.Warning($"{GetType().Name} on '{Entity.Name}': the follower on its own entity cannot follow it; nothing changes");
+            Log.Warning(Describe("the follower on its own entity cannot follow it; nothing changes"));
             return;
         }
         if (!followController.IsAlive())
@@ -119,5 +119,5 @@ public abstract class FollowRecorder : Component
     }
 
     private void Warn(string field, string what, string consequence) =>
-        Log.Warning($"{GetType().Name} on '{Entity.Name}': {field} has no {what}; it {consequence}");
+        Log.Warning(Describe($"{field} has no {what}; it {consequence}"));
 }

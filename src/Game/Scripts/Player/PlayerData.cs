@@ -18,8 +18,8 @@ public sealed class PlayerData : Component, ISavable
 
     protected override void OnCreated()
     {
-        if (rb is null) Log.Warning($"PlayerData on '{Entity.Name}': rb has no PhysicsBody; the gravity scale is neither saved nor loaded");
-        if (Entity.Get<DataId>() is null) Log.Warning($"PlayerData on '{Entity.Name}': the entity has no DataId; its data id is empty");
+        if (rb is null) Log.Warning(Describe("rb has no PhysicsBody; the gravity scale is neither saved nor loaded"));
+        if (Entity.Get<DataId>() is null) Log.Warning(Describe("the entity has no DataId; its data id is empty"));
     }
 
     protected override void OnEnabled() => ((ISavable)this).RegisterSaveData();

@@ -17,7 +17,7 @@ public sealed class HideIfEvent : Component
     protected override void OnFirstFrame()
     {
         var settings = StoryProgress.SettingsOf(World!);
-        if (settings is null) Log.Warning($"HideIfEvent on '{Entity.Name}': no settings store; \"{eventKey}\" counts as not happened");
+        if (settings is null) Log.Warning(Describe($"no settings store; \"{eventKey}\" counts as not happened"));
         var happened = settings?.HasKey(eventKey) ?? false;
         if ((happened && hideIfEventHappened) || (!happened && hideIfEventNotHappened)) Entity.SetActive(false);
     }

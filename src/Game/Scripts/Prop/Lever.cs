@@ -22,14 +22,14 @@ public sealed class Lever : Component, IInteractable
 
     protected override void OnCreated()
     {
-        if (TurnLeverEvent_SO is null) Log.Warning($"Lever on '{Entity.Name}': no TurnLeverEvent_SO channel; it can neither be flipped nor follow other levers");
+        if (TurnLeverEvent_SO is null) Log.Warning(Describe("no TurnLeverEvent_SO channel; it can neither be flipped nor follow other levers"));
         ListenUntilDestroyed(TurnLeverEvent_SO, TurnLeverEvent_SO_OnEventRaised);
     }
 
     protected override void OnFirstFrame()
     {
         if (GameManager.instance is { } manager) isOn = manager.leverIsOn;
-        else Log.Warning($"Lever on '{Entity.Name}': no GameManager; the lever starts off");
+        else Log.Warning(Describe("no GameManager; the lever starts off"));
         ShowState();
     }
 

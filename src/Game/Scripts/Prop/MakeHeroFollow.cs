@@ -33,5 +33,5 @@ public class MakeHeroFollow : Component
     }
 
     private void Warn(string field, string what) =>
-        Log.Warning($"MakeHeroFollow on '{Entity.Name}': {field} has no {what}; it raises nothing");
+        Log.Warning(Describe($"{field} has no {what}; it raises nothing"));
 }

@@ -14,13 +14,13 @@ public sealed class StorylineObject : Component
 
     protected override void OnCreated()
     {
-        if (storylineEvent_SO is null) Log.Warning($"StorylineObject on '{Entity.Name}': no storylineEvent_SO channel; it does not follow storyline switches");
+        if (storylineEvent_SO is null) Log.Warning(Describe("no storylineEvent_SO channel; it does not follow storyline switches"));
         ListenUntilDestroyed(storylineEvent_SO, OnSwitch);
     }
 
     protected override void OnFirstFrame()
     {
-        if (GameManager.instance is null) Log.Warning($"StorylineObject on '{Entity.Name}': no GameManager; it follows Story1");
+        if (GameManager.instance is null) Log.Warning(Describe("no GameManager; it follows Story1"));
         OnSwitch(GameManager.instance?.storyline ?? Storyline.Story1);
     }
 

@@ -18,13 +18,13 @@ public sealed class Toggleable : Component
 
     protected override void OnCreated()
     {
-        if (TurnLeverEvent_SO is null) Log.Warning($"Toggleable on '{Entity.Name}': no TurnLeverEvent_SO channel; the levers do not switch it");
+        if (TurnLeverEvent_SO is null) Log.Warning(Describe("no TurnLeverEvent_SO channel; the levers do not switch it"));
         ListenUntilDestroyed(TurnLeverEvent_SO, TurnLeverEvent_SO_OnEventRaised);
     }
 
     protected override void OnFirstFrame()
     {
-        if (GameManager.instance is null) Log.Warning($"Toggleable on '{Entity.Name}': no GameManager; it starts as with the lever off");
+        if (GameManager.instance is null) Log.Warning(Describe("no GameManager; it starts as with the lever off"));
         TurnLeverEvent_SO_OnEventRaised(GameManager.instance?.leverIsOn ?? false);
     }
 

@@ -11,7 +11,7 @@ public sealed class Checkpoint : Component, IInteractable
 
     protected override void OnCreated()
     {
-        if (saveDataEvent is null) Log.Warning($"Checkpoint on '{Entity.Name}': no saveDataEvent channel; interacting saves nothing");
+        if (saveDataEvent is null) Log.Warning(Describe("no saveDataEvent channel; interacting saves nothing"));
     }
 
     public void Interact() => saveDataEvent?.RaiseEvent();

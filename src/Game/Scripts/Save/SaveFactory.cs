@@ -75,7 +75,7 @@ public sealed class SaveFactory : Component
         var storage = World!.Facility<Storage>();
         if (!storage.IsConfigured)
         {
-            Log.Error($"SaveFactory on '{Entity.Name}': the storage has no data folder; the game is not saved this run");
+            Log.Error(Describe("the storage has no data folder; the game is not saved this run"));
             return;
         }
         jsonFolder = Path.TrimEndingDirectorySeparator(storage.DataFolder) + "/" + SaveFolderName;
@@ -220,7 +220,7 @@ public sealed class SaveFactory : Component
     }
 
     private void WarnNoChannel(string field, string request) =>
-        Log.Warning($"SaveFactory on '{Entity.Name}': {field} has no channel; it hears no {request} requests");
+        Log.Warning(Describe($"{field} has no channel; it hears no {request} requests"));
 
     private static string NameOf(ISavable savable) =>
         savable is Component { IsDestroyed: false } component ? $"{savable.GetType().Name} on '{component.Entity.Name}'" : savable.GetType().Name;

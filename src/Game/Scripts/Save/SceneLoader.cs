@@ -112,8 +112,8 @@ public sealed class SceneLoader : Component, ISavable
             isNewGame = true;
             loadSceneOnStart = false;
         }
-        if (playerData is null) Log.Warning($"SceneLoader on '{Entity.Name}': playerData has no PlayerData; the hero's arrival position is neither saved nor loaded");
-        if (Entity.Get<DataId>() is null) Log.Warning($"SceneLoader on '{Entity.Name}': the entity has no DataId; its data id is empty");
+        if (playerData is null) Log.Warning(Describe("playerData has no PlayerData; the hero's arrival position is neither saved nor loaded"));
+        if (Entity.Get<DataId>() is null) Log.Warning(Describe("the entity has no DataId; its data id is empty"));
     }
 
     protected override void OnEnabled()
@@ -146,7 +146,7 @@ public sealed class SceneLoader : Component, ISavable
         if (isLoading) return;
         if (scene is null)
         {
-            Log.Warning($"SceneLoader on '{Entity.Name}': a scene change was asked for no scene; it is ignored");
+            Log.Warning(Describe("a scene change was asked for no scene; it is ignored"));
             return;
         }
         sceneToLoad = scene;
@@ -265,7 +265,7 @@ public sealed class SceneLoader : Component, ISavable
         }
         catch (Exception e)
         {
-            Log.Error($"SceneLoader on '{Entity.Name}': a listener of {channel.Name} threw ({e.GetType().Name}: {e.Message}); the scene change goes on");
+            Log.Error(Describe($"a listener of {channel.Name} threw ({e.GetType().Name}: {e.Message}); the scene change goes on"));
         }
     }
 }

@@ -54,12 +54,12 @@ public sealed class DuplicatePlayer : Component
         isDone = true;
         if (tempTemplate is null)
         {
-            Log.Warning($"DuplicatePlayer on '{Entity.Name}': tempTemplate is empty; no copy is made");
+            Log.Warning(Describe("tempTemplate is empty; no copy is made"));
             return;
         }
         if (World!.FindEntity(CHARACTERS_NAME) is not { } characters)
         {
-            Log.Warning($"DuplicatePlayer on '{Entity.Name}': no entity named '{CHARACTERS_NAME}' to hold the copy; no copy is made");
+            Log.Warning(Describe($"no entity named '{CHARACTERS_NAME}' to hold the copy; no copy is made"));
             return;
         }
 

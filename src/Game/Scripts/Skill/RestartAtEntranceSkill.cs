@@ -13,7 +13,7 @@ public sealed class RestartAtEntranceSkill : SkillAction
     {
         if (!SceneLoader.instance.IsAlive())
         {
-            Log.Warning($"RestartAtEntranceSkill on '{Entity.Name}': there is no SceneLoader to take the hero back to the entrance");
+            Log.Warning(Describe("there is no SceneLoader to take the hero back to the entrance"));
             return;
         }
         var loader = SceneLoader.instance;

@@ -14,7 +14,7 @@ public sealed class TurnOnOffSkill : SkillAction
         if (TurnLeverEvent_SO is not { OnEventRaised: not null } channel) return;
         if (GameManager.instance is not { } manager)
         {
-            Log.Warning($"TurnOnOffSkill on '{Entity.Name}': there is no GameManager to read the lever state from; the levers stay as they are");
+            Log.Warning(Describe("there is no GameManager to read the lever state from; the levers stay as they are"));
             return;
         }
         channel.RaiseEvent(!manager.leverIsOn);
