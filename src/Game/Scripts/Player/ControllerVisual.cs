@@ -28,7 +28,7 @@ public class ControllerVisual : Component
     {
         if (!update || controller is null || animator is null) return;
         animator.SetBoolParameter("IsMoving", controller.GetIsMoving());
-        if (VectorTests.IsZero(controller.GetLastInput())) return;
+        if (MovementVectors.IsZero(controller.GetLastInput())) return;
         animator.SetFloatParameter("InputX", controller.GetInputX());
         animator.SetFloatParameter("InputY", controller.GetInputY());
     }

@@ -35,10 +35,10 @@ public class FollowController : Controller
         if (rb is null) return;
         var dt = World!.Clock.PhysicsStepLength;
         var v = rb.Velocity;
-        if (VectorTests.IsZero(inputVector2))
+        if (MovementVectors.IsZero(inputVector2))
         {
             var slowing = deceleration * dt;
-            v = v.LengthSquared() > slowing ? v - VectorTests.Normalize(v) * slowing : Vector2.Zero;
+            v = v.LengthSquared() > slowing ? v - MovementVectors.Normalize(v) * slowing : Vector2.Zero;
         }
         else
         {
@@ -55,7 +55,7 @@ public class FollowController : Controller
 
     public override float GetInputY() => lastDirection.Y;
 
-    public override bool GetIsMoving() => !VectorTests.IsZero(lastDirection);
+    public override bool GetIsMoving() => !MovementVectors.IsZero(lastDirection);
 
     /// The follower's text in the follow channel's log line.
     public override string ToString() => $"FollowController on '{Entity.Name}'";

@@ -26,7 +26,7 @@ public class PathRecorder : FollowRecorder
         if (positionsQueue.Count == positionsCount && positionsQueue.TryDequeue(out var p))
         {
             var here = follower.Transform.Position;
-            var d = VectorTests.Normalize(p - new Vector2(here.X, here.Y));
+            var d = MovementVectors.Normalize(p - new Vector2(here.X, here.Y));
             follower.lastDirection = d;
             follower.lastInput = d;
             move = World!.Facility<Tweens>().Move(follower.Entity, new Vector3(p, 0), World.Clock.PhysicsStepLength);

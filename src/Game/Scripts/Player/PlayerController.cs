@@ -84,7 +84,7 @@ public class PlayerController : Controller
 
     protected override void EveryPhysicsStep()
     {
-        var input = VectorTests.IsZero(forceMoveDirection) ? GetLastInput() : forceMoveDirection;
+        var input = MovementVectors.IsZero(forceMoveDirection) ? GetLastInput() : forceMoveDirection;
         HandleMovement(input);
     }
 
@@ -100,10 +100,10 @@ public class PlayerController : Controller
     private void Fly(Vector2 input, float dt)
     {
         var v = rb!.Velocity;
-        if (VectorTests.IsZero(input))
+        if (MovementVectors.IsZero(input))
         {
             var slowing = deceleration * dt;
-            v = v.LengthSquared() > slowing ? v - VectorTests.Normalize(v) * slowing : Vector2.Zero;
+            v = v.LengthSquared() > slowing ? v - MovementVectors.Normalize(v) * slowing : Vector2.Zero;
         }
         else
         {
@@ -119,7 +119,7 @@ public class PlayerController : Controller
     {
         var v = rb!.Velocity;
         var horizontal = new Vector2(input.X, 0);
-        if (VectorTests.IsZero(horizontal))
+        if (MovementVectors.IsZero(horizontal))
         {
             var slowing = deceleration * dt;
             v.X = MathF.Abs(v.X) <= slowing ? 0 : v.X - MathF.Sign(v.X) * slowing;
@@ -127,7 +127,7 @@ public class PlayerController : Controller
             return;
         }
 
-        var direction = VectorTests.Normalize(horizontal);
+        var direction = MovementVectors.Normalize(horizontal);
         lastDirection = direction;
         PlaceSensor(input);
         v += direction * acceleration * dt;
@@ -217,5 +217,5 @@ public class PlayerController : Controller
 
     public override float GetInputY() => lastDirection.Y;
 
-    public override bool GetIsMoving() => rb is not null && !VectorTests.Approximately(rb.Velocity.LengthSquared(), 0);
+    public override bool GetIsMoving() => rb is not null && !MovementVectors.Approximately(rb.Velocity.LengthSquared(), 0);
 }

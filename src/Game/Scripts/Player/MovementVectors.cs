@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Errata.Game;
 
-/// The zero and normalisation tests the movement and animation code share.
-public static class VectorTests
+/// The zero test and the normalisation the movement and animation code share.
+public static class MovementVectors
 {
     /// Zero when the squared length is below 1e-10.
     public static bool IsZero(Vector2 v) => v.LengthSquared() < 1e-10f;
