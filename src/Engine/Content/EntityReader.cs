@@ -23,6 +23,8 @@ namespace Errata.Engine.Content;
 /// An entry with 'template: path' starts from a copy of that template's tree; its other keys
 /// override the copy. Its component entries set fields on the copy's first not yet overridden
 /// component of the same type, or add a new component when there is none.
+/// A component entry that adds a component fills the fields it leaves out that the
+/// <see cref="NamedAssetFallback"/> fills by name.
 /// Bad entries are reported and skipped; the rest of the tree is still built.
 internal sealed class EntityReader(ContentFile file)
 {
@@ -140,6 +142,7 @@ internal sealed class EntityReader(ContentFile file)
             }
         }
 
+        if (isNew) file.Library.NamedAssets.Fill(component, map, file, typeNode);
         if (Find(map, "enabled") is { } enabledNode
             && values.TryRead(enabledNode, typeof(bool), "enabled", Ignore, out var enabled) && enabled is bool on)
             component.Enabled = on;

@@ -117,7 +117,8 @@ public sealed class TriggerAreaTests : IDisposable
     [Theory]
     [InlineData("    sceneToGo: { asset: scenes/Workshop }\n    sceneLoadEvent: { asset: channels/SceneLoad }\n")]
     [InlineData("    sceneLoadEvent: { asset: channels/SceneLoad }\n", "templates/Door.yaml:3:5: SceneTransition needs sceneToGo: the scene the door leads to")]
-    [InlineData("    sceneToGo: { asset: scenes/Workshop }\n", "templates/Door.yaml:3:5: SceneTransition needs sceneLoadEvent: the channel the scene loader hears")]
+    [InlineData("    sceneToGo: { asset: scenes/Workshop }\n")]
+    [InlineData("    sceneToGo: { asset: scenes/Workshop }\n    sceneLoadEvent: ~\n", "templates/Door.yaml:3:5: SceneTransition needs sceneLoadEvent: the channel the scene loader hears")]
     public void The_content_check_reports_a_door_without_its_scene_or_channel(string fields, params string[] problems)
     {
         var root = Path.Combine(rig.Root, "content");

@@ -4,6 +4,7 @@ namespace Errata.Game;
 
 /// An event channel carrying a bug report (a report, or a report undone); listener rules as on
 /// <see cref="VoidEvent_SO"/>.
+[FilledByName("channels")]
 public class BugReportEvent_SO : DataAsset
 {
     public Action<BugReport>? OnEventRaised;

@@ -11,6 +11,7 @@ namespace Errata.Game;
 ///   a missing reference "(none)"
 ///   anything else      its own text in the invariant culture (an enumeration value by name: "Story2")
 /// Concrete channels derive from it, one per payload type, so content can name an asset type.
+[FilledByName("channels")]
 public abstract class Event_SO<T> : DataAsset
 {
     public Action<T>? OnEventRaised;

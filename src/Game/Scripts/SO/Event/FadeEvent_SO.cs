@@ -5,6 +5,7 @@ namespace Errata.Game;
 
 /// An event channel asking the fade image to fade to a colour over a duration in seconds;
 /// listener rules as on <see cref="VoidEvent_SO"/>.
+[FilledByName("channels")]
 public class FadeEvent_SO : DataAsset
 {
     public Action<Color, float, bool>? OnEventRaised;

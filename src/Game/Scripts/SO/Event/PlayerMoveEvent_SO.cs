@@ -5,6 +5,7 @@ namespace Errata.Game;
 
 /// An event channel carrying a move direction and a time in seconds; listener rules as on
 /// <see cref="VoidEvent_SO"/>.
+[FilledByName("channels")]
 public class PlayerMoveEvent_SO : DataAsset
 {
     public Action<Vector2, float>? OnEventRaised;

@@ -11,6 +11,9 @@ namespace Errata.Game;
 ///   throws ends the raise and the exception reaches the raiser.
 /// A raise with no listeners does nothing. The channel never owns or checks its listeners: whoever
 /// subscribes unsubscribes before going away.
+/// Channel assets live in assets/channels/: a component field of a channel type that content leaves
+/// out takes the channel named after the field (sceneLoadEvent: channels/SceneLoad).
+[FilledByName("channels")]
 public class VoidEvent_SO : DataAsset
 {
     public Action? OnEventRaised;
