@@ -45,6 +45,18 @@ public sealed class Listener : Component
     public Signal? OverrideControl => _overrideControlEvent;
 }
 
+/// Needs a key, as a saved state's id does; a template may leave it to its copies.
+public sealed class Keyed : Component, ICheckedContent
+{
+    public string key = "";
+
+    void ICheckedContent.CheckContent(IContentCheck check)
+    {
+        if (check.InTemplate || key.Length > 0) return;
+        check.Problem("Keyed needs a key");
+    }
+}
+
 /// Records, in the order it happens, what the components of one test see.
 public sealed class Journal : DataAsset
 {

@@ -58,6 +58,7 @@ public class NamedAssetFallbackTests
 
     [Theory]
     [InlineData("  - template: Quiet\n", null)]
+    [InlineData("  - template: Quiet\n    Listener: { sceneLoadEvent: ~ }\n", null)]
     [InlineData("  - template: Quiet\n    components:\n      - type: Listener\n      - type: Listener\n", "channels/Storyline")]
     public void A_copy_keeps_the_none_its_template_wrote_and_a_component_it_adds_is_filled(string entries, string? addedTakes)
     {
