@@ -8,6 +8,9 @@ namespace Errata.Engine.Assets;
 /// raise reaches only the listeners of the world it is raised in (<see cref="World.Current"/>).
 /// Adding appends (the same listener may be added several times); removing takes out the last
 /// occurrence, or nothing; a raise calls the list as it stood when the raise began.
+/// Channel assets live in assets/channels/; a component field of a channel type that a content
+/// entry leaves out takes the channel named after the field (see <see cref="FilledByNameAttribute"/>).
+[FilledByName("channels")]
 public abstract class ChannelAsset<TListener> : DataAsset, IChannel<TListener> where TListener : Delegate
 {
     private readonly PerWorld<TListener> listeners = new();

@@ -25,6 +25,9 @@ internal sealed class ContentFile(ContentLibrary library, string path)
     /// Relative to the content root, with '/' separators ("scenes/Boot.yaml").
     public string Path => path;
 
+    /// Whether this is a template file, whose entities are completed by each copy.
+    public bool IsTemplate => path.StartsWith("templates/", StringComparison.Ordinal);
+
     public void Error(YamlNode node, string message) => Error(node.Start, message);
 
     public void Error(Mark at, string message) =>

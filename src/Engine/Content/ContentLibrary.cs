@@ -44,12 +44,16 @@ public sealed class ContentLibrary
         Registry = registry;
         this.collected = collected;
         knownScenes = FilesIn("scenes", ".yaml").Where(ContentPath.IsSafe).Select(SceneAsset.ForName).ToList();
+        NamedAssets = new NamedAssetFallback(this);
     }
 
     /// The full path of the content folder.
     public string ContentRoot { get; }
 
     public ComponentRegistry Registry { get; }
+
+    /// What fills the component fields content leaves out with assets named after them.
+    internal NamedAssetFallback NamedAssets { get; }
 
     /// One per scene file, ordered by name.
     public IReadOnlyList<SceneAsset> KnownScenes => knownScenes;

@@ -17,16 +17,27 @@ namespace Errata.Engine.Content;
 ///       components:
 ///         - type: Lever         # a registered component; 'enabled: false' is allowed too
 ///           speed: 2.5          # any settable field
+///       Lever: { speed: 3 }     # fields of a component the entity has already (from its template)
 ///       children:
 ///         - name: Visual
+///         - child: Handle       # the entity's existing child at this path, with overrides
+///           position: [0, 2]
 ///
 /// An entry with 'template: path' starts from a copy of that template's tree; its other keys
 /// override the copy. Its component entries set fields on the copy's first not yet overridden
-/// component of the same type, or add a new component when there is none.
+/// component of the same type, or add a new component when there is none. A key named after a
+/// component type sets fields on the entity's first component of that type, after the entry's
+/// components are read; a 'child:' entry of children changes an existing child with the keys of an
+/// entry. Either one naming a component or child the entity lacks is reported.
+/// A component entry that adds a component fills the fields it leaves out that the
+/// <see cref="NamedAssetFallback"/> fills by name.
+/// A template may leave out what each copy gives: once a copy's entry is read, every checked
+/// component of the copy that the entry did not set is checked again, at its 'template:'.
 /// Bad entries are reported and skipped; the rest of the tree is still built.
 internal sealed class EntityReader(ContentFile file)
 {
     private static readonly HashSet<string> ComponentEntryKeys = ["type", "enabled"];
+    private static readonly HashSet<string> ComponentKeyKeys = ["enabled"];
 
     private readonly ValueReader values = new(file);
 
@@ -38,28 +49,45 @@ internal sealed class EntityReader(ContentFile file)
             file.Error(node, $"an entity entry is a mapping (name, components, children, ...), got {ValueReader.Got(node)}");
             return null;
         }
-
-        Entity entity;
-        List<Component>? fromTemplate = null;
-        if (Find(map, "template") is { } templateNode)
+        if (Find(map, "child") is { } childNode)
+            file.Error(childNode, "'child:' names an existing child to change; it belongs in the children of the entity that has it");
+        if (Find(map, "template") is not { } templateNode)
         {
-            if (templateNode is not YamlScalarNode { Value.Length: > 0 } pathNode || ValueReader.IsNull(templateNode))
-            {
-                file.Error(templateNode, $"template expects a template path, got {ValueReader.Got(templateNode)}");
-                return null;
-            }
-            var template = file.Library.LoadTemplate(pathNode.Value!, file, pathNode, forInstance: true);
-            if (template is null) return null;
-            entity = EntityCopier.Copy(template.Root);
-            fromTemplate = [.. entity.Components];
+            var entity = new Entity(defaultName);
+            Apply(entity, map, [], touched: null);
+            return entity;
         }
-        else entity = new Entity(defaultName);
 
+        if (templateNode is not YamlScalarNode { Value.Length: > 0 } pathNode || ValueReader.IsNull(templateNode))
+        {
+            file.Error(templateNode, $"template expects a template path, got {ValueReader.Got(templateNode)}");
+            return null;
+        }
+        var template = file.Library.LoadTemplate(pathNode.Value!, file, pathNode, forInstance: true);
+        if (template is null) return null;
+        var copy = EntityCopier.Copy(template.Root);
+        var copied = copy.SelfAndDescendants().SelectMany(e => e.Components).ToList();
+        var touched = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        Apply(copy, map, [.. copy.Components], touched);
+        var check = new CopyCheck(file, pathNode);
+        foreach (var component in copied)
+            if (component is ICheckedContent checkedContent && !touched.Contains(component)) checkedContent.CheckContent(check);
+        return copy;
+    }
+
+    /// Sets what <paramref name="map"/> says on <paramref name="entity"/>. Its component entries
+    /// override <paramref name="overridable"/> first; every component set on a copy goes into
+    /// <paramref name="touched"/>.
+    private void Apply(Entity entity, YamlMappingNode map, List<Component> overridable, HashSet<Component>? touched)
+    {
+        List<(YamlScalarNode Key, Type Type, YamlNode Value)>? componentKeys = null;
         foreach (var (keyNode, value) in map.Children)
         {
-            switch ((keyNode as YamlScalarNode)?.Value)
+            var key = (keyNode as YamlScalarNode)?.Value;
+            switch (key)
             {
-                case "template":
+                case "template" or "child":
+                    // Read by whoever started this entity: Read, or ReadChild for an existing child.
                     break;
                 case "name":
                     if (ReadText(value, "name") is { } name) entity.Name = name;
@@ -89,21 +117,24 @@ internal sealed class EntityReader(ContentFile file)
                     break;
                 case "components":
                     foreach (var entry in Sequence(value, "components"))
-                        ReadComponent(entity, entry, fromTemplate);
+                        ReadComponent(entity, entry, overridable, touched);
                     break;
                 case "children":
                     foreach (var entry in Sequence(value, "children"))
-                        if (Read(entry, "Entity") is { } child) child.SetParent(entity, keepWorldPosition: false);
+                        ReadChild(entity, entry, touched);
                     break;
                 default:
-                    file.Error(keyNode, $"unknown entity key {ValueReader.Got(keyNode)}");
+                    if (key is not null && file.Library.Registry.FindComponent(key) is { } type)
+                        (componentKeys ??= []).Add(((YamlScalarNode)keyNode, type, value));
+                    else file.Error(keyNode, $"unknown entity key {ValueReader.Got(keyNode)}");
                     break;
             }
         }
-        return entity;
+        foreach (var (keyNode, type, value) in componentKeys ?? [])
+            SetComponentKey(entity, keyNode, type, value, touched);
     }
 
-    private void ReadComponent(Entity entity, YamlNode node, List<Component>? fromTemplate)
+    private void ReadComponent(Entity entity, YamlNode node, List<Component> overridable, HashSet<Component>? touched)
     {
         if (node is not YamlMappingNode map)
         {
@@ -124,27 +155,79 @@ internal sealed class EntityReader(ContentFile file)
             return;
         }
 
-        var component = fromTemplate?.FirstOrDefault(c => c.GetType() == type);
-        var isNew = component is null;
-        if (component is not null) fromTemplate!.Remove(component);
-        else
+        var component = overridable.FirstOrDefault(c => c.GetType() == type);
+        if (component is not null)
         {
-            try
-            {
-                component = (Component)Activator.CreateInstance(type)!;
-            }
-            catch (Exception e)
-            {
-                file.Error(typeNode, $"could not build {typeName}: {(e.InnerException ?? e).Message}");
-                return;
-            }
+            overridable.Remove(component);
+            touched?.Add(component);
+            SetFields(component, map, ComponentEntryKeys);
+            return;
         }
+        try
+        {
+            component = (Component)Activator.CreateInstance(type)!;
+        }
+        catch (Exception e)
+        {
+            file.Error(typeNode, $"could not build {typeName}: {(e.InnerException ?? e).Message}");
+            return;
+        }
+        file.Library.NamedAssets.Fill(component, map, file, typeNode);
+        SetFields(component, map, ComponentEntryKeys);
+        entity.Add(component);
+    }
 
+    /// A key named after a component type: fields for the entity's first component of that type.
+    private void SetComponentKey(Entity entity, YamlScalarNode keyNode, Type type, YamlNode value, HashSet<Component>? touched)
+    {
+        if (value is not YamlMappingNode map)
+        {
+            file.Error(value, $"{type.Name} expects a mapping of its fields ({{ field: value }}), got {ValueReader.Got(value)}");
+            return;
+        }
+        var component = entity.Components.FirstOrDefault(c => c.GetType() == type);
+        if (component is null)
+        {
+            file.Error(keyNode, $"'{entity.Name}' has no {type.Name} to set; add one under 'components:'");
+            return;
+        }
+        touched?.Add(component);
+        SetFields(component, map, ComponentKeyKeys);
+    }
+
+    /// A children entry: a new child, or with 'child: path' the entity's existing child there.
+    private void ReadChild(Entity parent, YamlNode node, HashSet<Component>? touched)
+    {
+        if (node is not YamlMappingNode map || Find(map, "child") is not { } childNode)
+        {
+            if (Read(node, "Entity") is { } child) child.SetParent(parent, keepWorldPosition: false);
+            return;
+        }
+        if (Find(map, "template") is { } templateNode)
+        {
+            file.Error(templateNode, "a 'child:' entry changes an existing child; it cannot start from a template");
+            return;
+        }
+        if (childNode is not YamlScalarNode { Value.Length: > 0 } pathNode || ValueReader.IsNull(childNode))
+        {
+            file.Error(childNode, $"child expects the name or path of a child (\"Visual\", \"Visual/Hat\"), got {ValueReader.Got(childNode)}");
+            return;
+        }
+        var existing = parent.FindChild(pathNode.Value!);
+        if (existing is null)
+        {
+            file.Error(pathNode, $"'{parent.Name}' has no child '{pathNode.Value}'");
+            return;
+        }
+        Apply(existing, map, [.. existing.Components], touched);
+    }
+
+    private void SetFields(Component component, YamlMappingNode map, IReadOnlySet<string> reserved)
+    {
         if (Find(map, "enabled") is { } enabledNode
             && values.TryRead(enabledNode, typeof(bool), "enabled", Ignore, out var enabled) && enabled is bool on)
             component.Enabled = on;
-        values.SetFields(component, map, ComponentEntryKeys);
-        if (isNew) entity.Add(component);
+        values.SetFields(component, map, reserved);
     }
 
     private void ReadLayer(Entity entity, YamlNode value)
@@ -181,4 +264,17 @@ internal sealed class EntityReader(ContentFile file)
     }
 
     private static void Ignore(object? value) { }
+
+    /// The check of a copied component its copy's entry did not set: the copy's entry writes none
+    /// of its fields, and problems go to the entry's template path.
+    private sealed class CopyCheck(ContentFile file, YamlNode at) : IContentCheck
+    {
+        public ContentLibrary Library => file.Library;
+
+        public bool InTemplate => file.IsTemplate;
+
+        public bool Sets(string field) => false;
+
+        public void Problem(string message, params ReadOnlySpan<object> path) => file.Error(at, message);
+    }
 }

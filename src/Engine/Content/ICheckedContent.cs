@@ -17,6 +17,11 @@ public interface IContentCheck
 {
     ContentLibrary Library { get; }
 
+    /// Whether the entry is in a template file. A template may leave out what each of its copies
+    /// gives: every copy is checked again once its own entry is read, so a check that asks for such
+    /// a field can pass a template and catch the copy that forgets it.
+    bool InTemplate { get; }
+
     /// Whether this entry wrote the field (an entry copied from a template may leave it out).
     bool Sets(string field);
 

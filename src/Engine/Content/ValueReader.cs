@@ -574,6 +574,8 @@ internal sealed class ValueReader(ContentFile file)
     {
         public ContentLibrary Library => file.Library;
 
+        public bool InTemplate => file.IsTemplate;
+
         public bool Sets(string field) => entry.Children.ContainsKey(new YamlScalarNode(field));
 
         public void Problem(string message, params ReadOnlySpan<object> path)

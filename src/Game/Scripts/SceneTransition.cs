@@ -8,7 +8,7 @@ namespace Errata.Game;
 /// <see cref="sceneToGo"/>, the arrival position <see cref="positionToGo"/> and fade on. The scene
 /// loader drops the request while a change runs, so lingering in the region changes nothing; the
 /// channel's other listeners still hear it. A door without a scene is reported by the content
-/// check and at run time does nothing.
+/// check (for a template, at each copy) and at run time does nothing.
 public sealed class SceneTransition : TriggerArea, ICheckedContent
 {
     public GameScene_SO? sceneToGo;
@@ -27,6 +27,8 @@ public sealed class SceneTransition : TriggerArea, ICheckedContent
 
     void ICheckedContent.CheckContent(IContentCheck check)
     {
+        // A door template leaves the scene to each door made from it; those are checked in turn.
+        if (check.InTemplate) return;
         if (sceneToGo is null) check.Problem("SceneTransition needs sceneToGo: the scene the door leads to");
         if (sceneLoadEvent is null) check.Problem("SceneTransition needs sceneLoadEvent: the channel the scene loader hears");
     }

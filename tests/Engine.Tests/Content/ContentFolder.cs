@@ -33,6 +33,7 @@ public sealed class ContentFolder : IDisposable
                      typeof(Mover), typeof(Marker), typeof(Probe), typeof(EarlyProbe), typeof(LoadOnCreate),
                      typeof(LoadOnFirstFrame), typeof(KeepAcross), typeof(HookRecorder),
                      typeof(Channel), typeof(OtherChannel), typeof(Journal),
+                     typeof(Signal), typeof(LoudSignal), typeof(Listener), typeof(Keyed),
                  })
             registry.Register(type);
         return registry;

@@ -25,6 +25,38 @@ public class Channel : DataAsset
 
 public sealed class OtherChannel : DataAsset;
 
+/// A channel kind whose assets fill the fields content leaves out by name.
+[FilledByName("channels")]
+public class Signal : DataAsset;
+
+public sealed class LoudSignal : Signal;
+
+/// Signal fields in the naming styles the fallback reads.
+public sealed class Listener : Component
+{
+    public Signal? TurnLeverEvent_SO;
+    public Signal? sceneLoadEvent;
+    [Serialized] private Signal? _overrideControlEvent = null;
+    public Signal? storylineEventSo;
+    public LoudSignal? goTOBeforeBossEvent_SO;
+    public Signal? quietEvent;
+    public Signal? echoEvent;
+    public Signal? missingEvent;
+    public Signal? OverrideControl => _overrideControlEvent;
+}
+
+/// Needs a key, as a saved state's id does; a template may leave it to its copies.
+public sealed class Keyed : Component, ICheckedContent
+{
+    public string key = "";
+
+    void ICheckedContent.CheckContent(IContentCheck check)
+    {
+        if (check.InTemplate || key.Length > 0) return;
+        check.Problem("Keyed needs a key");
+    }
+}
+
 /// Records, in the order it happens, what the components of one test see.
 public sealed class Journal : DataAsset
 {

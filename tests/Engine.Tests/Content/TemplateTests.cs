@@ -4,7 +4,8 @@ using Errata.Engine.Core;
 namespace Errata.Engine.Tests.Content;
 
 /// Entity templates: copies in scene files with overrides, and copies made at run time, each with
-/// its inner references pointing into the copy itself.
+/// its inner references pointing into the copy itself. A template may leave checked fields to its
+/// copies, which are checked in turn.
 public class TemplateTests
 {
     private static ContentFolder LeverContent() => new ContentFolder()
@@ -23,6 +24,8 @@ public class TemplateTests
                 components:
                   - type: Mover
                     target: { entity: root }
+                children:
+                  - name: Knob
             """)
         .Write("scenes/Yard.yaml", """
             entities:
@@ -104,5 +107,94 @@ public class TemplateTests
 
         Assert.Equal(("BigLever", new Vector3(2, 2, 1)), (template.Root.Name, template.Root.Transform.LocalScale));
         Assert.Same(template.Root.FindChild("Handle"), template.Root.Get<Mover>()!.target);
+    }
+
+    [Fact]
+    public void A_component_key_and_a_child_entry_change_what_the_copy_has_and_add_nothing()
+    {
+        using var content = LeverContent().Write("scenes/Shed.yaml", """
+            entities:
+              - template: props/Lever
+                Mover: { speed: 5, label: pulled }
+                children:
+                  - child: Handle
+                    position: [0, 2]
+                    Mover: { flag: true }
+                    components:
+                      - { type: Marker, note: on the handle }
+                    children:
+                      - name: Grip
+                  - child: Handle/Knob
+                    active: false
+              - name: Plain
+                Mover: { speed: 3 }
+                components:
+                  - type: Mover
+            """);
+
+        var scene = content.Library().LoadScene(new World(), "Shed")!;
+
+        var (lever, plain) = (scene.Roots[0], scene.Roots[1]);
+        var handle = lever.FindChild("Handle")!;
+        var mover = Assert.Single(lever.GetAll<Mover>());
+        Assert.Equal((5f, "pulled"), (mover.speed, mover.label));
+        Assert.Equal(["Handle"], lever.Children.Select(c => c.Name));
+        Assert.Same(handle, mover.target);
+        Assert.Equal(new Vector3(0, 2, 0), handle.Transform.LocalPosition);
+        var handleMover = Assert.Single(handle.GetAll<Mover>());
+        Assert.Equal((true, 1f), (handleMover.flag, handleMover.speed));
+        Assert.Same(lever, handleMover.target);
+        Assert.Equal("on the handle", handle.Get<Marker>()!.note);
+        Assert.Equal(["Knob", "Grip"], handle.Children.Select(c => c.Name));
+        Assert.False(handle.FindChild("Knob")!.ActiveSelf);
+        Assert.Equal(3f, Assert.Single(plain.GetAll<Mover>()).speed);
+    }
+
+    private const string Case = "scenes/Case.yaml";
+
+    [Theory]
+    [InlineData("  - template: props/Lever\n    Marker: { note: x }\n", $"{Case}:3:5: 'Lever' has no Marker to set; add one under 'components:'")]
+    [InlineData("  - template: props/Lever\n    Mover: fast\n", $"{Case}:3:12: Mover expects a mapping of its fields ({{ field: value }}), got 'fast'")]
+    [InlineData("  - template: props/Lever\n    Mover: { speeed: 1 }\n", $"{Case}:3:14: unknown field 'speeed' on Mover")]
+    [InlineData("  - template: props/Lever\n    children:\n      - child: Knob\n", $"{Case}:4:16: 'Lever' has no child 'Knob'")]
+    [InlineData("  - template: props/Lever\n    children:\n      - child: ~\n",
+        $"{Case}:4:16: child expects the name or path of a child (\"Visual\", \"Visual/Hat\"), got '~'")]
+    [InlineData("  - template: props/Lever\n    children:\n      - child: Handle\n        Marker: { note: x }\n",
+        $"{Case}:5:9: 'Handle' has no Marker to set; add one under 'components:'")]
+    [InlineData("  - template: props/Lever\n    children:\n      - { child: Handle, template: props/Lever }\n",
+        $"{Case}:4:36: a 'child:' entry changes an existing child; it cannot start from a template")]
+    [InlineData("  - name: A\n    child: Handle\n",
+        $"{Case}:3:12: 'child:' names an existing child to change; it belongs in the children of the entity that has it")]
+    public void An_override_naming_what_the_entity_lacks_is_reported_at_its_place(string entries, string problem)
+    {
+        using var content = LeverContent().Write(Case, "entities:\n" + entries);
+
+        Assert.Equal([problem], content.Library().CheckAll().Select(e => e.ToString()));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  - template: props/Box\n", $"{Case}:2:15: Keyed needs a key")]
+    [InlineData("  - template: props/Box\n    Keyed: { key: a }\n", $"{Case}:2:15: Keyed needs a key")]
+    [InlineData("  - template: props/Box\n    Keyed: { key: a }\n    children:\n      - child: Inner\n        Keyed: { key: b }\n")]
+    [InlineData("  - template: props/Box\n    components:\n      - type: Keyed\n    children:\n      - { child: Inner, Keyed: { key: b } }\n",
+        $"{Case}:4:9: Keyed needs a key")]
+    [InlineData("  - template: props/BigBox\n    Keyed: { key: a }\n", $"{Case}:2:15: Keyed needs a key")]
+    public void A_template_may_leave_a_checked_field_to_its_copies_and_each_copy_is_checked(string entries, params string[] problems)
+    {
+        using var content = new ContentFolder()
+            .Write("templates/props/Box.yaml", """
+                name: Box
+                components:
+                  - type: Keyed
+                children:
+                  - name: Inner
+                    components:
+                      - type: Keyed
+                """)
+            .Write("templates/props/BigBox.yaml", "template: props/Box\nscale: [2, 2]\n")
+            .Write(Case, "entities:\n" + entries);
+
+        Assert.Equal(problems, content.Library().CheckAll().Select(e => e.ToString()));
     }
 }

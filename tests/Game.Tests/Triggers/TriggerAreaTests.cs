@@ -114,16 +114,22 @@ public sealed class TriggerAreaTests : IDisposable
         Assert.Equal(["[Warning] SceneTransition on 'ToWorkshop': sceneToGo has no scene; entering it changes nothing"], log.Lines);
     }
 
+    private const string Door = "  - name: ToWorkshop\n    components:\n      - type: SceneTransition\n";
+
     [Theory]
-    [InlineData("    sceneToGo: { asset: scenes/Workshop }\n    sceneLoadEvent: { asset: channels/SceneLoad }\n")]
-    [InlineData("    sceneLoadEvent: { asset: channels/SceneLoad }\n", "templates/Door.yaml:3:5: SceneTransition needs sceneToGo: the scene the door leads to")]
-    [InlineData("    sceneToGo: { asset: scenes/Workshop }\n", "templates/Door.yaml:3:5: SceneTransition needs sceneLoadEvent: the channel the scene loader hears")]
-    public void The_content_check_reports_a_door_without_its_scene_or_channel(string fields, params string[] problems)
+    [InlineData(Door + "        sceneToGo: { asset: scenes/Workshop }\n        sceneLoadEvent: { asset: channels/SceneLoad }\n")]
+    [InlineData(Door + "        sceneToGo: { asset: scenes/Workshop }\n")]
+    [InlineData(Door + "        sceneLoadEvent: { asset: channels/SceneLoad }\n", "scenes/Yard.yaml:4:9: SceneTransition needs sceneToGo: the scene the door leads to")]
+    [InlineData(Door + "        sceneToGo: { asset: scenes/Workshop }\n        sceneLoadEvent: ~\n", "scenes/Yard.yaml:4:9: SceneTransition needs sceneLoadEvent: the channel the scene loader hears")]
+    [InlineData("  - template: Door\n    SceneTransition: { sceneToGo: { asset: scenes/Workshop } }\n")]
+    [InlineData("  - template: Door\n", "scenes/Yard.yaml:2:15: SceneTransition needs sceneToGo: the scene the door leads to")]
+    public void The_content_check_reports_a_door_without_its_scene_or_channel_and_a_door_template_leaves_them_to_its_copies(string entry, params string[] problems)
     {
         var root = Path.Combine(rig.Root, "content");
         foreach (var (path, text) in new[]
                  {
-                     ("templates/Door.yaml", "name: Door\ncomponents:\n  - type: SceneTransition\n" + fields),
+                     ("templates/Door.yaml", "name: Door\ncomponents:\n  - type: SceneTransition\n"),
+                     ("scenes/Yard.yaml", "entities:\n" + entry),
                      ("scenes/Workshop.yaml", "entities: []\n"),
                      ("assets/scenes/Workshop.yaml", "type: GameScene_SO\nsceneAsset: { scene: Workshop }\n"),
                      ("assets/channels/SceneLoad.yaml", "type: SceneLoadEvent_SO\n"),
