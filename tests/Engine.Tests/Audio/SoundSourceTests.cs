@@ -292,15 +292,16 @@ public class SoundSourceTests
         Frames(10);
         var frame = 0;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (; frame < 100; frame++)
+        var allocated = ThreadAllocations.During(() =>
         {
-            mixer.SetParameter("SFXVolume", -frame * 0.1f);
-            sources[frame % 20].Volume = 0.5f + frame % 2 * 0.25f;
-            world.Step(0.1f);
-            _ = sources[frame % 20].IsPlaying;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (; frame < 100; frame++)
+            {
+                mixer.SetParameter("SFXVolume", -frame * 0.1f);
+                sources[frame % 20].Volume = 0.5f + frame % 2 * 0.25f;
+                world.Step(0.1f);
+                _ = sources[frame % 20].IsPlaying;
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(0.5f * Decibels.ToGain(-9.9f), device.Started[0].Volume, 0.0001f);

@@ -49,8 +49,9 @@ public class CameraAllocationTests
         }
         for (var i = 0; i < 200; i++) Frame(i);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() =>
+        {
+            for (var i = 0; i < 200; i++) Frame(i);
+        }));
     }
 }

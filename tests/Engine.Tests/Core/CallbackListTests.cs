@@ -239,13 +239,14 @@ public class CallbackListTests
         plain.Invoke();
         valued.Invoke(1f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        var allocated = ThreadAllocations.During(() =>
         {
-            plain.Invoke();
-            valued.Invoke(1f);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 1000; i++)
+            {
+                plain.Invoke();
+                valued.Invoke(1f);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(1001 * 5, sink.Total);

@@ -77,9 +77,10 @@ public class SteadyStateAllocationTests
         }
         for (var i = 0; i < 300; i++) world.Step(1f / 60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) world.Step(1f / 60);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.During(() =>
+        {
+            for (var i = 0; i < 100; i++) world.Step(1f / 60);
+        });
 
         Assert.Equal(1000, components.Count);
         Assert.All(components, c => Assert.Equal(400, c.Frames));
@@ -105,9 +106,10 @@ public class SteadyStateAllocationTests
         }
         for (var i = 0; i < 10; i++) world.Step(1f / 60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) world.Step(1f / 60);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.During(() =>
+        {
+            for (var i = 0; i < 100; i++) world.Step(1f / 60);
+        });
 
         Assert.Equal(0, allocated);
         Assert.All(switched, s => Assert.Equal((56, 55), (s.Enables, s.Disables)));

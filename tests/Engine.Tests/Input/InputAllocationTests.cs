@@ -34,9 +34,7 @@ public class InputAllocationTests
         foreach (var action in rig.Map.Actions) action.Performed += _ => seen++;
         rig.Step(100);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.During(() => rig.Step(100));
 
         Assert.True(seen > 200);
         Assert.Equal(0, allocated);

@@ -46,9 +46,7 @@ public class SteadyAllocationTests
         Assert.All(rig.Space.Bodies, body => Assert.False(body.IsAwake));
         var heardBefore = listeners.Sum(l => l.Heard);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Run(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.During(() => rig.Run(100));
 
         Assert.Equal(0, allocated);
         // Every step: each box hears its ground contact, and the ten boxes inside a region hear it
@@ -91,9 +89,7 @@ public class SteadyAllocationTests
         rig.Run(10);
         var heardBefore = counting.Heard;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Run(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.During(() => rig.Run(100));
 
         Assert.Equal(0, allocated);
         // Every step the follower hears the region and the ground chain.
@@ -147,9 +143,7 @@ public class SteadyAllocationTests
         rig.Run(10);
         var heardBefore = counters.Sum(c => c.Heard);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Run(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.During(() => rig.Run(100));
 
         Assert.Equal(0, allocated);
         Assert.All(rig.Space.Bodies, body => Assert.True(body.IsAwake));

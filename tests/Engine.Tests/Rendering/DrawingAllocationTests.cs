@@ -77,9 +77,10 @@ public class DrawingAllocationTests
         for (var i = 0; i < 300; i++) Frame();
         var states = new HashSet<string>();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) Frame();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.During(() =>
+        {
+            for (var i = 0; i < 200; i++) Frame();
+        });
 
         foreach (var animator in world.FindAll<SpriteAnimator>()) states.Add(animator.CurrentState);
         Assert.Equal(["Idle", "Walk", "WalkLeft"], states.Order());

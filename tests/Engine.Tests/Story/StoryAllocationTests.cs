@@ -27,9 +27,10 @@ public class StoryAllocationTests
         rig.Journal.ListensToSignals = false;
         rig.Flowchart.ExecuteBlock("Busy");
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) rig.Flowchart.ExecuteBlock("Busy");
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.During(() =>
+        {
+            for (var i = 0; i < 10; i++) rig.Flowchart.ExecuteBlock("Busy");
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(11 * 250, rig.Flowchart.FindVariable<int>("count")!.Value);
@@ -43,9 +44,6 @@ public class StoryAllocationTests
         rig.Flowchart.ExecuteBlock("Busy");
         rig.Step(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(100);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() => rig.Step(100)));
     }
 }

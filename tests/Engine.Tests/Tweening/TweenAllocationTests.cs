@@ -25,9 +25,10 @@ public class TweenAllocationTests
         }
         for (var i = 0; i < 10; i++) world.Step(1f / 60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) world.Step(1f / 60);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.During(() =>
+        {
+            for (var i = 0; i < 100; i++) world.Step(1f / 60);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(200, tweens.Count);
@@ -46,13 +47,14 @@ public class TweenAllocationTests
             world.Step(0.02f);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var allocated = ThreadAllocations.During(() =>
         {
-            tweens.Move(mover, new Vector3(i, 0, 0), 0.02f);
-            world.Step(0.02f);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 100; i++)
+            {
+                tweens.Move(mover, new Vector3(i, 0, 0), 0.02f);
+                world.Step(0.02f);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(new Vector3(99, 0, 0), mover.Transform.Position);

@@ -83,13 +83,14 @@ public class UiAllocationTests
             rig.Layer.Gather();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
+        var allocated = ThreadAllocations.During(() =>
         {
-            rig.Step();
-            rig.Layer.Gather();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 240; i++)
+            {
+                rig.Step();
+                rig.Layer.Gather();
+            }
+        });
 
         Assert.True(stick.Drags > 50);
         Assert.True(counters.Sum(c => c.Events) > 6);

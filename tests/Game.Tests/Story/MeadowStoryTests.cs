@@ -352,15 +352,16 @@ public sealed class MeadowStoryTests : IDisposable
 
         var blinks = 0;
         var wasOn = marker.ActiveSelf;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
+        var allocated = ThreadAllocations.During(() =>
         {
-            world.Step(Frame);
-            if (marker.ActiveSelf == wasOn) continue;
-            blinks++;
-            wasOn = marker.ActiveSelf;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 240; i++)
+            {
+                world.Step(Frame);
+                if (marker.ActiveSelf == wasOn) continue;
+                blinks++;
+                wasOn = marker.ActiveSelf;
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.InRange(blinks, 9, 10);

@@ -46,17 +46,12 @@ public sealed class ChannelPayloadTests : IDisposable
     {
         var channel = new BugReportEvent_SO();
         channel.RaiseEvent("warm-up");
-        var before = GC.GetAllocatedBytesForCurrentThread();
 
-        channel.RaiseEvent("墙上有个洞");
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.During(() => channel.RaiseEvent("墙上有个洞")));
 
         // The same measure sees the report once someone listens.
         channel.OnEventRaised += _ => { };
         channel.RaiseEvent("warm-up");
-        before = GC.GetAllocatedBytesForCurrentThread();
-        channel.RaiseEvent("墙上有个洞");
-        Assert.NotEqual(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(0, ThreadAllocations.During(() => channel.RaiseEvent("墙上有个洞")));
     }
 }
