@@ -1,6 +1,6 @@
 using System.Numerics;
 using Errata.Engine.Core;
-using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
 using Errata.Engine.Physics;
 
 namespace Errata.Engine.Tests.Physics;

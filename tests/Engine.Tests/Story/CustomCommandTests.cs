@@ -1,6 +1,6 @@
 using System.Numerics;
 using Errata.Engine.Content;
-using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
 using Errata.Engine.Story;
 using Errata.Engine.Story.Commands;
 using Errata.Engine.Tests.Content;
