@@ -52,7 +52,7 @@ public static class Program
         }
         if (options.ListStoryCommands)
         {
-            foreach (var category in CommandListing.Of(Errata.Game.GameContentTypes.Registry().Commands).GroupBy(l => l.Category))
+            foreach (var category in CommandListing.Of(Errata.Game.GameContentTypes.Registry().OfKind<Command>()).GroupBy(l => l.Category))
             {
                 output.WriteLine(category.Key.Length > 0 ? category.Key : "(no category)");
                 foreach (var listing in category) output.WriteLine($"  {listing}");

@@ -65,7 +65,7 @@ public class ComponentRegistryTests
     [InlineData(typeof(NeedsArgument), "no public parameterless constructor")]
     public void A_type_content_cannot_name_is_refused(Type type, string reason)
     {
-        var error = Assert.Throws<ArgumentException>(() => new ComponentRegistry().Register(type));
+        var error = Assert.Throws<ArgumentException>(() => EngineContent.Registry().Register(type));
 
         Assert.StartsWith($"{type.FullName} cannot be registered: {reason}", error.Message);
     }

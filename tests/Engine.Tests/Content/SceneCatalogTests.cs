@@ -1,3 +1,4 @@
+using Errata.Engine.Scenes;
 namespace Errata.Engine.Tests.Content;
 
 /// Known scenes: one per scene file, with an id that stays the same as long as the file's path does.

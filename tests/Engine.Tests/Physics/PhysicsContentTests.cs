@@ -4,6 +4,7 @@ using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
 using Errata.Engine.Tests.Content;
 
 namespace Errata.Engine.Tests.Physics;
@@ -28,7 +29,7 @@ public class PhysicsContentTests
 
     private static ContentLibrary Library(ContentFolder folder)
     {
-        var registry = new ComponentRegistry();
+        var registry = EngineContent.Registry();
         registry.RegisterAssembly(typeof(World).Assembly);
         return new ContentLibrary(folder.Root, registry);
     }
@@ -234,7 +235,7 @@ public class PhysicsContentTests
     {
         var root = AppContext.BaseDirectory;
         while (!Directory.Exists(Path.Combine(root, "content", "assets"))) root = Path.GetDirectoryName(root)!;
-        var registry = new ComponentRegistry();
+        var registry = EngineContent.Registry();
         registry.RegisterAssembly(typeof(World).Assembly);
         var rig = new PhysicsRig();
         using var log = Log.Capture();

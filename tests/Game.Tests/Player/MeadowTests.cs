@@ -1,3 +1,4 @@
+using Errata.Engine.Audio;
 using Errata.Engine.Content;
 using System.Numerics;
 using Errata.Engine.Core;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Errata.Engine.Core;
 using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
 
 namespace Errata.Game.Tests.Prop;
 

@@ -3,6 +3,7 @@ using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Input;
 using Errata.Engine.Physics;
+using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 using Errata.Engine.Story;
