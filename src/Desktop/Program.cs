@@ -108,7 +108,7 @@ public static class Program
             return 1;
         }
         var library = new ContentLibrary(contentRoot, Errata.Game.GameContentTypes.Registry());
-        // Read first: it names the layers that scenes refer to, for the check as for the game.
+        // Read first, in every mode, so a problem in the project's physics settings is logged at once.
         var physics = PhysicsSettings.LoadFrom(library);
         if (options.CheckContent) return CheckContent(library, contentRoot, output);
 

@@ -1,5 +1,6 @@
 using Errata.Engine.Audio;
 using Errata.Engine.Content;
+using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Story;
@@ -12,11 +13,13 @@ namespace Errata.Engine;
 public static class EngineContent
 {
     /// A registry that reads every value and reference of the engine's facilities (art, sounds and
-    /// mixer groups, scenes, flowcharts and story values) and knows story commands as a kind, with
-    /// no types registered yet: register the component, data-asset and command types on it.
+    /// mixer groups, scenes, flowcharts and story values, layer names from the library's physics
+    /// settings) and knows story commands as a kind, with no types registered yet: register the
+    /// component, data-asset and command types on it.
     public static ComponentRegistry Registry()
     {
         var registry = new ComponentRegistry();
+        PhysicsContent.Register(registry);
         ArtContent.Register(registry);
         AudioContent.Register(registry);
         SceneContent.Register(registry);

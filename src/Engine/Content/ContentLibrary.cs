@@ -67,6 +67,11 @@ public sealed class ContentLibrary
         return made;
     }
 
+    /// The number of the layer content names <paramref name="name"/>, as this library's settings
+    /// say; -1 for an unknown name. "Default" is always layer 0.
+    internal int LayerNumber(string name) =>
+        Registry.Readers.LayerNumber?.Invoke(this, name) ?? (name == Layers.DefaultName ? Layers.Default : -1);
+
     /// The data asset of assets/&lt;path&gt;.yaml, read once; null (with a warning) when it is
     /// missing, broken or not a <typeparamref name="T"/>.
     public T? LoadAsset<T>(string path) where T : DataAsset

@@ -1,7 +1,8 @@
 namespace Errata.Engine.Content;
 
 /// What content reading knows beyond the content layer's own types: the value kinds and asset
-/// kinds that facilities add, and the folders of theirs that the content check reads. Each
+/// kinds that facilities add, the folders of theirs that the content check reads, and where layer
+/// names come from. Each
 /// facility adds its own at start-up, called by name from the engine's composition root; nothing
 /// is found by scanning.
 internal sealed class ContentReaders
@@ -27,6 +28,10 @@ internal sealed class ContentReaders
 
     /// The second keys that asset kinds allow ("frame").
     public IReadOnlyList<string> ExtraKeys => extraKeys;
+
+    /// The number of the layer <c>layer: name</c> names in a library, as that library's own
+    /// settings say; -1 for a name they do not have. Without it only "Default" is known.
+    public Func<ContentLibrary, string, int>? LayerNumber { get; set; }
 
     public void Add(ValueKind kind) => valueKinds.Add(kind);
 

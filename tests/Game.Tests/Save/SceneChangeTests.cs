@@ -28,7 +28,6 @@ public sealed class SceneChangeTests : IDisposable
     public SceneChangeTests()
     {
         ResetSingletons();
-        PhysicsSettings.LoadFrom(library);
         journal = Journal(world, library);
         hub = world.Facility<InputHub>();
         keyboard = hub.Connect(DeviceKind.Keyboard);
