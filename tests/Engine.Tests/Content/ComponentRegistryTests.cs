@@ -71,6 +71,22 @@ public class ComponentRegistryTests
     }
 
     [Fact]
+    public void A_kind_a_facility_adds_is_named_by_its_own_base_only()
+    {
+        var registry = new ComponentRegistry();
+        var before = Assert.Throws<ArgumentException>(() => registry.Register<Ping>());
+
+        registry.AddKind<Signal>("signal");
+        registry.Register<Ping>();
+
+        Assert.StartsWith($"{typeof(Ping).FullName} cannot be registered: not a component or data asset", before.Message);
+        Assert.Equal((typeof(Ping), null, null), (registry.Find<Signal>("Ping"), registry.FindComponent("Ping"), registry.FindDataAsset("Ping")));
+        Assert.Equal([typeof(Ping)], registry.OfKind<Signal>());
+        var refused = Assert.Throws<ArgumentException>(() => registry.Register<Settings>());
+        Assert.StartsWith($"{typeof(Settings).FullName} cannot be registered: not a component, data asset or signal", refused.Message);
+    }
+
+    [Fact]
     public void Registering_a_type_again_changes_nothing()
     {
         var registry = new ComponentRegistry();
@@ -82,6 +98,10 @@ public class ComponentRegistryTests
     }
 
     public class GenericPart<T> : Component;
+
+    public abstract class Signal;
+
+    public sealed class Ping : Signal;
 
     public sealed class NeedsArgument(int value) : Component
     {

@@ -1,5 +1,7 @@
 using Errata.Engine.Scenes;
-namespace Errata.Engine.Tests.Content;
+using Errata.Engine.Tests.Content;
+
+namespace Errata.Engine.Tests.Scenes;
 
 /// Known scenes: one per scene file, with an id that stays the same as long as the file's path does.
 public class SceneCatalogTests
