@@ -57,7 +57,7 @@ public sealed class PhysicsSettings : DataAsset, ICheckedContent
     void ICheckedContent.CheckContent(IContentCheck check) =>
         RepairOnce((field, index, message) => check.ProblemAt($"{nameof(PhysicsSettings)}: {message}", field, index));
 
-    /// Leaves out the bad entries, logging each, unless the content check already did.
+    /// Leaves out the bad entries, logging each, unless reading the settings file already did.
     private void Repair() => RepairOnce((field, index, message) => Log.Warning($"PhysicsSettings: {message}"));
 
     private void RepairOnce(ProblemReport report)
