@@ -52,7 +52,7 @@ public static class Program
         }
         if (options.ListStoryCommands)
         {
-            foreach (var category in CommandListing.Of(GameContentTypes.Registry().Commands).GroupBy(l => l.Category))
+            foreach (var category in CommandListing.Of(GameContentTypes.Registry().OfKind<Command>()).GroupBy(l => l.Category))
             {
                 output.WriteLine(category.Key.Length > 0 ? category.Key : "(no category)");
                 foreach (var listing in category) output.WriteLine($"  {listing}");
@@ -111,7 +111,7 @@ public static class Program
             return 1;
         }
         var library = new ContentLibrary(contentRoot, GameContentTypes.Registry());
-        // Read first: it names the layers that scenes refer to, for the check as for the game.
+        // Read first, in every mode, so a problem in the project's physics settings is logged at once.
         PhysicsSettings.LoadFrom(library);
         if (options.CheckContent) return CheckContent(library, contentRoot, output);
 

@@ -1,7 +1,6 @@
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
-using Errata.Engine.Physics;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 
@@ -14,9 +13,6 @@ public sealed class ShippedContentTests : IDisposable
 {
     private readonly ContentLibrary library = ShippedContent.NewLibrary();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-shipped-" + Guid.NewGuid().ToString("N"));
-
-    /// As the host does: the project's physics settings name the layers scenes use.
-    public ShippedContentTests() => PhysicsSettings.LoadFrom(library);
 
     public void Dispose()
     {

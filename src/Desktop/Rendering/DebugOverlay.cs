@@ -1,4 +1,3 @@
-using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;

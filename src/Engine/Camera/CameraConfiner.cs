@@ -1,6 +1,7 @@
 using System.Numerics;
 using Errata.Engine.Core;
 using Errata.Engine.Physics;
+using Errata.Engine.Rendering;
 
 namespace Errata.Engine.Camera;
 
@@ -17,7 +18,7 @@ namespace Errata.Engine.Camera;
 ///
 ///     - type: CameraConfiner
 ///       BoundingCollider: { entity: bounds, component: ColliderBox }
-public sealed class CameraConfiner : Component
+public sealed class CameraConfiner : Component, IViewBounds
 {
     public Collider? BoundingCollider;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
 
 namespace Errata.Engine.Camera;
 
@@ -26,7 +27,7 @@ namespace Errata.Engine.Camera;
 ///     - type: FollowCamera
 ///       Group: { entity: camera, component: TargetGroup }
 ///       Damping: 0.12
-public sealed class FollowCamera : Component
+public sealed class FollowCamera : Component, IViewFraming
 {
     public Entity? Target;
 

@@ -1,26 +1,38 @@
 using System.Reflection;
 using Errata.Engine.Assets;
 using Errata.Engine.Core;
-using Errata.Engine.Story;
 
 namespace Errata.Engine.Content;
 
-/// The component, data-asset and story-command types content files may name, each by its simple
-/// class name ("GameManager", "BoolEvent_SO", "Say"). The host registers them explicitly at
-/// start-up; nothing is found by scanning behind its back. This is how the game adds its own story
-/// commands: it registers their types (one by one, or with its assembly).
+/// The types content files may name, each by its simple class name ("GameManager",
+/// "BoolEvent_SO", "Say"): components, data assets, and the further kinds facilities add (story
+/// commands, added by Story). The host registers them explicitly at start-up; nothing is found by
+/// scanning behind its back. This is how the game adds its own story commands: it registers their
+/// types (one by one, or with its assembly). The registry also carries the readers that
+/// facilities add for their own values (<see cref="Readers"/>); the engine's composition root
+/// makes a registry with all of them.
 ///
 /// A registrable type is a public, non-abstract, non-generic subclass of <see cref="Component"/>,
-/// <see cref="DataAsset"/> or <see cref="Command"/> with a parameterless constructor. A generic
+/// <see cref="DataAsset"/> or an added kind's base with a parameterless constructor. A generic
 /// base is registered only through its closed concrete subclasses (Vector3Event_SO for
-/// Event_SO&lt;Vector3&gt;). All three kinds share one set of names; two types with the same name
-/// are an error.
+/// Event_SO&lt;Vector3&gt;). All kinds share one set of names; two types with the same name are an
+/// error.
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
+    private readonly List<(Type Base, string Description)> kinds = [(typeof(Component), "component"), (typeof(DataAsset), "data asset")];
 
-    /// Every registered type, components, data assets and story commands alike.
+    /// Every registered type, of every kind.
     public IReadOnlyCollection<Type> Types => byName.Values;
+
+    internal ContentReaders Readers { get; } = new();
+
+    /// Lets content name the subclasses of <typeparamref name="TBase"/> too, called
+    /// <paramref name="description"/> in messages ("story command"). Add kinds before their types.
+    public void AddKind<TBase>(string description) where TBase : class
+    {
+        if (kinds.All(k => k.Base != typeof(TBase))) kinds.Add((typeof(TBase), description));
+    }
 
     public void Register<T>() => Register(typeof(T));
 
@@ -36,38 +48,40 @@ public sealed class ComponentRegistry
         byName[type.Name] = type;
     }
 
-    /// Adds every registrable component, data-asset and story-command type of <paramref name="assembly"/>.
+    /// Adds every registrable type of <paramref name="assembly"/>, of every kind.
     public void RegisterAssembly(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
-            if (IsComponentOrAsset(type) && WhyNotRegistrable(type) is null) Register(type);
+            if (IsOfAKind(type) && WhyNotRegistrable(type) is null) Register(type);
     }
 
     /// The component type registered under <paramref name="name"/>, or null.
-    public Type? FindComponent(string name) =>
-        byName.TryGetValue(name, out var type) && type.IsSubclassOf(typeof(Component)) ? type : null;
+    public Type? FindComponent(string name) => Find<Component>(name);
 
     /// The data-asset type registered under <paramref name="name"/>, or null.
-    public Type? FindDataAsset(string name) =>
-        byName.TryGetValue(name, out var type) && type.IsSubclassOf(typeof(DataAsset)) ? type : null;
+    public Type? FindDataAsset(string name) => Find<DataAsset>(name);
 
-    /// The story command type registered under <paramref name="name"/>, or null.
-    public Type? FindCommand(string name) =>
-        byName.TryGetValue(name, out var type) && type.IsSubclassOf(typeof(Command)) ? type : null;
+    /// The type of kind <typeparamref name="TBase"/> registered under <paramref name="name"/>, or null.
+    public Type? Find<TBase>(string name) =>
+        byName.TryGetValue(name, out var type) && type.IsSubclassOf(typeof(TBase)) ? type : null;
 
-    /// Every registered story command type, by name.
-    public IEnumerable<Type> Commands => byName.Values.Where(t => t.IsSubclassOf(typeof(Command))).OrderBy(t => t.Name, StringComparer.Ordinal);
+    /// Every registered type of kind <typeparamref name="TBase"/>, by name.
+    public IEnumerable<Type> OfKind<TBase>() =>
+        byName.Values.Where(t => t.IsSubclassOf(typeof(TBase))).OrderBy(t => t.Name, StringComparer.Ordinal);
 
-    private static bool IsComponentOrAsset(Type type) =>
-        type.IsSubclassOf(typeof(Component)) || type.IsSubclassOf(typeof(DataAsset)) || type.IsSubclassOf(typeof(Command));
+    private bool IsOfAKind(Type type) => kinds.Any(k => type.IsSubclassOf(k.Base));
 
-    private static string? WhyNotRegistrable(Type type)
+    private string? WhyNotRegistrable(Type type)
     {
-        if (!IsComponentOrAsset(type)) return "not a component, data asset or story command";
+        if (!IsOfAKind(type)) return $"not a {KindList()}";
         if (!type.IsVisible) return "not public";
         if (type.IsAbstract) return "abstract";
         if (type.IsGenericType) return "generic (register a closed concrete subclass)";
         if (type.GetConstructor(Type.EmptyTypes) is null) return "no public parameterless constructor";
         return null;
     }
+
+    /// "component, data asset or story command".
+    private string KindList() =>
+        $"{string.Join(", ", kinds[..^1].Select(k => k.Description))} or {kinds[^1].Description}";
 }

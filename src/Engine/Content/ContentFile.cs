@@ -18,10 +18,6 @@ internal sealed class ContentFile(ContentLibrary library, string path)
 
     public ContentLibrary Library => library;
 
-    /// The variables of the flowchart this file holds, by name, while its blocks are read: story
-    /// values that name a variable are checked against them. Null outside flowchart files.
-    public IReadOnlyDictionary<string, Type>? StoryVariables { get; set; }
-
     /// Relative to the content root, with '/' separators ("scenes/Boot.yaml").
     public string Path => path;
 

@@ -1,10 +1,6 @@
 using Errata.Engine.Assets;
-using Errata.Engine.Audio;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
-using Errata.Engine.Rendering;
-using Errata.Engine.Scenes;
-using Errata.Engine.Story;
 using YamlDotNet.RepresentationModel;
 
 namespace Errata.Engine.Content;
@@ -13,12 +9,10 @@ namespace Errata.Engine.Content;
 ///   scenes/&lt;name&gt;.yaml      scenes (entities: a list of entity entries, see EntityReader)
 ///   templates/&lt;path&gt;.yaml   entity templates (one entity entry)
 ///   assets/&lt;path&gt;.yaml      data assets (type: TypeName, then field values)
-///   art/&lt;name&gt;.art         pixel art (see PixelArt)
-///   sound/&lt;name&gt;.yaml      sound recipes (see RecipeReader), or sound/&lt;name&gt;.wav (see WaveFile)
-///   flowcharts/&lt;name&gt;.yaml story flowcharts (see FlowchartReader)
-/// Data assets, art, sounds and templates are read once and shared: every field that names the same path
-/// gets the same instance, across scenes. Scenes are read anew on each load, and so is a flowchart
-/// for every field that names it (its commands keep the state of one flowchart's runs).
+/// and the folders of the facilities that own their files, read through the kinds they add to the
+/// registry's readers: art/ (Rendering), sound/ (Audio), flowcharts/ (Story); scene assets and ids
+/// come from Scenes. Data assets and templates are read once and shared: every field that names
+/// the same path gets the same instance, across scenes. Scenes are read anew on each load.
 ///
 /// Contract: a content problem never throws. At run time each one is logged as a warning
 /// "file:line:column: message" (file relative to the root) and the bad entry is skipped: an
@@ -29,11 +23,10 @@ public sealed class ContentLibrary
 {
     private readonly List<ContentError>? collected;
     private readonly Dictionary<string, DataAsset?> assets = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sprite?> art = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip?> sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EntityTemplate?> templates = new(StringComparer.Ordinal);
     private readonly List<string> templatesBeingBuilt = [];
-    private readonly List<SceneAsset> knownScenes;
+    private readonly List<string> sceneNames;
+    private readonly Dictionary<Type, object> shelves = [];
 
     public ContentLibrary(string contentRoot, ComponentRegistry registry) : this(contentRoot, registry, null) { }
 
@@ -43,7 +36,7 @@ public sealed class ContentLibrary
         if (!Directory.Exists(ContentRoot)) throw new DirectoryNotFoundException($"content folder not found: {ContentRoot}");
         Registry = registry;
         this.collected = collected;
-        knownScenes = FilesIn("scenes", ".yaml").Where(ContentPath.IsSafe).Select(SceneAsset.ForName).ToList();
+        sceneNames = FilesIn("scenes", ".yaml").Where(ContentPath.IsSafe).ToList();
         NamedAssets = new NamedAssetFallback(this);
     }
 
@@ -55,39 +48,33 @@ public sealed class ContentLibrary
     /// What fills the component fields content leaves out with assets named after them.
     internal NamedAssetFallback NamedAssets { get; }
 
-    /// One per scene file, ordered by name.
-    public IReadOnlyList<SceneAsset> KnownScenes => knownScenes;
+    /// The name of every scene file, ordered by name.
+    public IReadOnlyList<string> SceneNames => sceneNames;
 
-    /// The known scene with this id, else the one with this name; null for anything else
-    /// (a scene id from a save file is never used as a path).
-    public SceneAsset? FindScene(string idOrName) =>
-        knownScenes.FirstOrDefault(s => s.Id == idOrName) ?? knownScenes.FirstOrDefault(s => s.Name == idOrName);
-
-    /// Builds the scene's entity trees with every field set, then adds them to a new scene of
-    /// <paramref name="world"/> as one set, so hooks run only after everything is set.
-    /// An unknown scene logs an error and gives null.
-    public Scene? LoadScene(World world, string sceneName)
+    /// Builds the entity trees of scenes/&lt;<paramref name="name"/>&gt;.yaml with every field set,
+    /// then adds them to a new scene of <paramref name="world"/> as one set, so hooks run only after
+    /// everything is set. <paramref name="name"/> is one of <see cref="SceneNames"/>.
+    internal Scene BuildScene(World world, string name)
     {
-        var scene = FindScene(sceneName);
-        if (scene is null)
-        {
-            Log.Error($"unknown scene '{sceneName}'");
-            return null;
-        }
-        return Build(world, scene);
+        var roots = ReadScene(name);
+        var loaded = world.CreateScene(name);
+        loaded.AddRoots(roots);
+        return loaded;
     }
 
-    /// As <see cref="LoadScene(World, string)"/>, for a scene asset (found by its id).
-    public Scene? LoadScene(World world, SceneAsset scene)
+    /// The facility state <typeparamref name="T"/> of this library, made on first use.
+    internal T Shelf<T>() where T : class, ILibraryShelf<T>
     {
-        var known = knownScenes.FirstOrDefault(s => s.Id == scene.Id);
-        if (known is null)
-        {
-            Log.Error($"unknown scene '{scene.Name}' (id {scene.Id})");
-            return null;
-        }
-        return Build(world, known);
+        if (shelves.TryGetValue(typeof(T), out var shelf)) return (T)shelf;
+        var made = T.Create(this);
+        shelves[typeof(T)] = made;
+        return made;
     }
+
+    /// The number of the layer content names <paramref name="name"/>, as this library's settings
+    /// say; -1 for an unknown name. "Default" is always layer 0.
+    internal int LayerNumber(string name) =>
+        Registry.Readers.LayerNumber?.Invoke(this, name) ?? (name == Layers.DefaultName ? Layers.Default : -1);
 
     /// The data asset of assets/&lt;path&gt;.yaml, read once; null (with a warning) when it is
     /// missing, broken or not a <typeparamref name="T"/>.
@@ -99,30 +86,24 @@ public sealed class ContentLibrary
         return null;
     }
 
-    /// The picture of art/&lt;name&gt;.art, read once; null (with a warning) when missing or broken.
-    public Sprite? LoadArt(string name) => LoadArt(name, null, null);
-
-    /// The clip of sound/&lt;name&gt;.yaml (a recipe, rendered) or sound/&lt;name&gt;.wav, read once;
-    /// null (with a warning) when missing or broken.
-    public AudioClip? LoadSound(string name) => LoadSound(name, null, null);
-
     /// The template of templates/&lt;path&gt;.yaml, read once; null (with a warning) when missing or broken.
     public EntityTemplate? LoadTemplate(string path) => LoadTemplate(path, null, null, forInstance: true);
 
-    /// Reads every asset, art, template and scene file and returns every problem found, ordered by
-    /// file, line and column; empty when the content is sound. Nothing is added to any world, and
-    /// this library's own caches are left alone.
+    /// Reads every asset, template and scene file, and the files of every folder the registry's
+    /// readers check (art, sounds, flowcharts), and returns every problem found, ordered by file,
+    /// line and column; empty when the content is sound. Nothing is added to any world, and this
+    /// library's own caches are left alone.
     public IReadOnlyList<ContentError> CheckAll()
     {
         var errors = new List<ContentError>();
         var checker = new ContentLibrary(ContentRoot, Registry, errors);
         foreach (var path in checker.CheckedFiles("assets", ".yaml")) checker.LoadAsset(path, null, null);
-        foreach (var name in checker.CheckedFiles("art", ".art")) checker.LoadArt(name, null, null);
-        foreach (var name in checker.CheckedFiles("sound", ".yaml").Union(checker.CheckedFiles("sound", ".wav"))) checker.LoadSound(name, null, null);
         foreach (var path in checker.CheckedFiles("templates", ".yaml")) checker.LoadTemplate(path, null, null, forInstance: true);
-        foreach (var path in checker.CheckedFiles("flowcharts", ".yaml")) checker.LoadFlowchart(path, null, null);
+        foreach (var check in Registry.Readers.Checks)
+            foreach (var path in check.Extensions.SelectMany(extension => checker.CheckedFiles(check.Folder, extension)).Distinct())
+                check.Check(checker, path);
         checker.CheckedFiles("scenes", ".yaml");
-        foreach (var scene in checker.knownScenes) checker.ReadScene(scene);
+        foreach (var name in checker.sceneNames) checker.ReadScene(name);
         return errors.Distinct()
             .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column)
             .ToList();
@@ -184,94 +165,6 @@ public sealed class ContentLibrary
         return asset;
     }
 
-    internal Sprite? LoadArt(string name, ContentFile? site, YamlNode? at)
-    {
-        if (!IsSafe("art", name, site, at)) return null;
-        if (art.TryGetValue(name, out var cached)) return cached;
-        var relative = $"art/{name}.art";
-        if (Existing(relative) is not { } full)
-        {
-            Problem(site, at, $"missing art '{name}' (no file {relative})");
-            return null;
-        }
-
-        art[name] = null;
-        try
-        {
-            var sprite = PixelArt.Parse(File.ReadAllText(full), relative);
-            sprite.AssetPath = name;
-            return art[name] = sprite;
-        }
-        catch (ContentException e)
-        {
-            Report(e.Error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Report(new ContentError(relative, 1, 1, $"cannot read the file: {e.Message}"));
-        }
-        return null;
-    }
-
-    internal AudioClip? LoadSound(string name, ContentFile? site, YamlNode? at)
-    {
-        if (!IsSafe("sound", name, site, at)) return null;
-        if (sounds.TryGetValue(name, out var cached)) return cached;
-        sounds[name] = null;
-        var recipe = $"sound/{name}.yaml";
-        var wave = $"sound/{name}.wav";
-        var recipeFile = Existing(recipe);
-        var waveFile = Existing(wave);
-        if (recipeFile is null && waveFile is null)
-        {
-            Problem(site, at, $"missing sound '{name}' (no file {recipe} or {wave})");
-            return null;
-        }
-        if (recipeFile is not null && waveFile is not null)
-        {
-            // A problem of the sound folder, not of the reference: reported there.
-            Report(new ContentError(wave, 1, 1, $"sound '{name}' has two files, {recipe} and {wave}; keep one"));
-            return null;
-        }
-
-        try
-        {
-            SoundSamples samples;
-            if (recipeFile is not null)
-            {
-                var file = new ContentFile(this, recipe);
-                if (!file.TryRead(recipeFile, out var root)) return null;
-                samples = Synthesizer.Render(RecipeReader.Read(root, recipe));
-            }
-            else samples = WaveFile.Read(File.ReadAllBytes(waveFile!), wave);
-            return sounds[name] = new AudioClip(samples) { AssetPath = name };
-        }
-        catch (ContentException e)
-        {
-            Report(e.Error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Report(new ContentError(wave, 1, 1, $"cannot read the file: {e.Message}"));
-        }
-        return null;
-    }
-
-    /// The blocks and variables of flowcharts/&lt;path&gt;.yaml, read afresh; null (reported) when the
-    /// file is missing or unreadable. Problems inside it are reported and leave the rest readable.
-    internal FlowchartFile? LoadFlowchart(string path, ContentFile? site, YamlNode? at)
-    {
-        if (!IsSafe("flowchart", path, site, at)) return null;
-        var relative = $"flowcharts/{path}.yaml";
-        if (Existing(relative) is not { } full)
-        {
-            Problem(site, at, $"missing flowchart '{path}' (no file {relative})");
-            return null;
-        }
-        var file = new ContentFile(this, relative);
-        return file.TryRead(full, out var root) ? new FlowchartReader(file).Read(root) : null;
-    }
-
     /// The template at <paramref name="path"/>. For a copy into an entity tree
     /// (<paramref name="forInstance"/>) its tree must be complete, so a template that is still
     /// being built is one that includes itself; a field may hold it all the same.
@@ -317,18 +210,10 @@ public sealed class ContentLibrary
         return template;
     }
 
-    private Scene Build(World world, SceneAsset scene)
-    {
-        var roots = ReadScene(scene);
-        var loaded = world.CreateScene(scene.Name);
-        loaded.AddRoots(roots);
-        return loaded;
-    }
-
     /// The detached root trees of a scene file, every field and reference set.
-    private List<Entity> ReadScene(SceneAsset scene)
+    private List<Entity> ReadScene(string name)
     {
-        var relative = $"scenes/{scene.Name}.yaml";
+        var relative = $"scenes/{name}.yaml";
         var file = new ContentFile(this, relative);
         var roots = new List<Entity>();
         if (!file.TryRead(Path.Combine(ContentRoot, relative), out var node) || node is null) return roots;
@@ -357,20 +242,23 @@ public sealed class ContentLibrary
         return roots;
     }
 
-    private bool IsSafe(string kind, string path, ContentFile? site, YamlNode? at)
+    /// Whether <paramref name="path"/> stays inside the content folder; reports it when not.
+    internal bool IsSafe(string kind, string path, ContentFile? site, YamlNode? at)
     {
         if (ContentPath.IsSafe(path)) return true;
         Problem(site, at, $"{kind} path '{path}' is not a path inside the content folder");
         return false;
     }
 
-    private void Problem(ContentFile? site, YamlNode? at, string message)
+    /// Reports at the reference, or logs a warning when the load was asked for by code.
+    internal void Problem(ContentFile? site, YamlNode? at, string message)
     {
         if (site is not null && at is not null) site.Error(at, message);
         else Log.Warning(message);
     }
 
-    private string? Existing(string relative) =>
+    /// The full path of the content file <paramref name="relative"/>, or null when there is none.
+    internal string? Existing(string relative) =>
         ContentPath.Under(ContentRoot, relative) is { } full && File.Exists(full) ? full : null;
 
     /// The files of one folder with one extension, as content paths without the extension, by name.

@@ -233,7 +233,7 @@ internal sealed class EntityReader(ContentFile file)
     private void ReadLayer(Entity entity, YamlNode value)
     {
         if (ReadText(value, "layer") is not { } name) return;
-        var index = Layers.IndexOf(name);
+        var index = file.Library.LayerNumber(name);
         if (index < 0) file.Error(value, $"unknown layer '{name}'");
         else entity.Layer = index;
     }

@@ -2,11 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Errata.Engine.Assets;
-using Errata.Engine.Audio;
 using Errata.Engine.Core;
-using Errata.Engine.Rendering;
-using Errata.Engine.Scenes;
-using Errata.Engine.Story;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -23,28 +19,33 @@ namespace Errata.Engine.Content;
 ///   CallbackList, CallbackList&lt;T&gt;       a list of calls { Target: { entity: id }, Call: Type.Method,
 ///                                             Argument: value } (~: none); a call whose component
 ///                                             type or method does not exist is reported and left out
-///   data assets                               { asset: path }, { art: name }, { template: path },
-///                                             { sound: name } (an AudioClip from content/sound)
-///   Sprite                                    { art: name } (a sheet's first frame) or { art: name, frame: f }
-///   SpriteSheet                               { art: name }: every frame of the file
-///   SceneAsset                                { scene: name }
-///   FlowchartFile                             { flowchart: name } (content/flowcharts/name.yaml, read
-///                                             afresh for each field that names it)
-///   StoryValue&lt;T&gt;                       a constant of T (an entity or transform by the entity's
-///                                             name) or { var: name }, a flowchart variable of type T
-///   StoryOperand                              a value as written, or { var: name }; its type is
-///                                             checked by the command that holds it
-///   MixerGroup                                { mixer: path, group: name } (a group of the
-///                                             SoundMixer asset at path; without group, its master);
-///                                             inside a mixer's own file, a mapping of its fields
+///   data assets                               { asset: path }, { template: path }, or a reference
+///                                             of an asset kind a facility adds ({ art: name })
+///   the types of the value kinds facilities add (a scene, a flowchart, a story value, a mixer
+///   group: see <see cref="ValueKind"/>)
 /// A bad value is reported where it stands and the field keeps its default. An object that
 /// implements <see cref="ICheckedContent"/> checks itself once all its fields are set.
-internal sealed class ValueReader(ContentFile file)
+internal sealed class ValueReader
 {
     /// Stands for a reference to an entity of the file, set later through the given callback.
-    private static readonly object Deferred = new();
+    public static readonly object Deferred = new();
 
     private static readonly HashSet<string> NoReservedKeys = [];
+
+    private readonly ContentFile file;
+    private readonly ContentReaders readers;
+    private readonly List<ValueKind> kinds;
+
+    /// A reader for <paramref name="file"/>; <paramref name="firstKinds"/> are asked before the
+    /// registry's (a flowchart's story values, which know the flowchart's variables).
+    public ValueReader(ContentFile file, params IEnumerable<ValueKind> firstKinds)
+    {
+        this.file = file;
+        readers = file.Library.Registry.Readers;
+        kinds = [.. firstKinds, .. readers.ValueKinds];
+    }
+
+    public ContentFile File => file;
 
     /// Sets the fields <paramref name="map"/> names on <paramref name="target"/>, skipping the keys
     /// that belong to the entry itself ("type", "enabled").
@@ -82,12 +83,7 @@ internal sealed class ValueReader(ContentFile file)
         if (IsNull(node))
         {
             if (IsCallbackList(type)) value = Activator.CreateInstance(type);
-            if (IsStoryValue(type))
-            {
-                // An entity or transform value may be none; every other kind needs a value.
-                value = Activator.CreateInstance(type);
-                return StoryTypes.IsEntityKind(type.GetGenericArguments()[0]) || Expected(node, type, what);
-            }
+            if (KindReading(type, node) is { } nothing) return nothing.TryReadNothing(this, node, type, what, out value);
             if (!type.IsValueType || underlying is not null) return true;
             return Expected(node, type, what);
         }
@@ -114,13 +110,8 @@ internal sealed class ValueReader(ContentFile file)
         if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(node, type, what, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(node, type, what, out value);
         if (IsCallbackList(type)) return ReadCallbackList(node, type, what, out value);
-        if (IsStoryValue(type)) return ReadStoryValue(node, type, what, setLater, out value);
-        if (type == typeof(StoryOperand)) return ReadOperand(node, what, out value);
-        if (type == typeof(FlowchartFile)) return ReadFlowchartReference(node, what, out value);
+        if (KindReading(type, node) is { } kind) return kind.TryRead(this, node, type, what, setLater, out value);
         if (IsEntityReference(type)) return ReadEntityReference(node, type, what, setLater, out value);
-        if (type == typeof(SceneAsset)) return ReadSceneReference(node, what, out value);
-        if (type == typeof(MixerGroup) && !(node is YamlMappingNode map && !map.Children.ContainsKey("mixer")))
-            return ReadMixerGroupReference(node, what, out value);
         if (typeof(DataAsset).IsAssignableFrom(type)) return ReadAssetReference(node, type, what, out value);
         if (IsPlainClass(type)) return ReadPlainObject(node, type, what, out value);
 
@@ -328,8 +319,8 @@ internal sealed class ValueReader(ContentFile file)
     {
         value = null;
         var componentField = type != typeof(Entity) && type != typeof(Transform);
-        if (!TryReadReference(node, type, what, ["entity"], componentField ? "component" : null, out _, out var id, out var componentNode))
-            return false;
+        if (!TryReadReference(node, type, what, ["entity"], componentField ? ["component"] : [], out var reference)) return false;
+        var (_, id, _, componentNode) = reference;
 
         Type? componentType = null;
         if (componentNode is not null)
@@ -351,181 +342,68 @@ internal sealed class ValueReader(ContentFile file)
         return true;
     }
 
-    private bool ReadStoryValue(YamlNode node, Type type, string what, Action<object?> setLater, out object? value)
-    {
-        value = null;
-        var valueType = type.GetGenericArguments()[0];
-        var story = Activator.CreateInstance(type)!;
-        if (node is YamlMappingNode map && map.Children.ContainsKey(new YamlScalarNode("var")))
-        {
-            if (!TryReadVariableName(map, valueType, what, out var name)) return false;
-            type.GetField(nameof(StoryValue<int>.Variable))!.SetValue(story, name);
-        }
-        else if (StoryTypes.IsEntityKind(valueType))
-        {
-            if (node is not YamlScalarNode { Value.Length: > 0 } text) return Fail(node, what, "an entity's name or { var: name }");
-            type.GetField(nameof(StoryValue<int>.EntityName))!.SetValue(story, text.Value);
-        }
-        else
-        {
-            if (!TryRead(node, valueType, what, setLater, out var constant) || constant == Deferred) return false;
-            type.GetField(nameof(StoryValue<int>.Constant))!.SetValue(story, constant);
-        }
-        value = story;
-        return true;
-    }
-
-    private bool ReadOperand(YamlNode node, string what, out object? value)
-    {
-        value = null;
-        var operand = new StoryOperand();
-        switch (node)
-        {
-            case YamlMappingNode map when map.Children.ContainsKey(new YamlScalarNode("var")):
-                if (!TryReadVariableName(map, null, what, out var name)) return false;
-                operand.Variable = name;
-                break;
-            case YamlScalarNode scalar:
-                operand.Text = scalar.Value;
-                break;
-            case YamlSequenceNode:
-                if (!TryReadNumbers(node, 1, 3, what, "[x, y] or [x, y, z]", out var numbers)) return false;
-                operand.Numbers = numbers;
-                break;
-            default:
-                return Fail(node, what, "a value or { var: name }");
-        }
-        value = operand;
-        return true;
-    }
-
-    /// Reads { var: name }; in a flowchart file the variable must exist and, when
-    /// <paramref name="valueType"/> is given, be of that type.
-    private bool TryReadVariableName(YamlMappingNode map, Type? valueType, string what, out string name)
-    {
-        name = "";
-        if (map.Children.Count != 1 || map.Children[new YamlScalarNode("var")] is not YamlScalarNode { Value.Length: > 0 } nameNode || IsNull(nameNode))
-            return Fail(map, what, "{ var: name }");
-        name = nameNode.Value!;
-        if (file.StoryVariables is not { } variables) return true;
-        if (!variables.TryGetValue(name, out var variableType))
-        {
-            file.Error(nameNode, $"no variable '{name}' in this flowchart");
-            return false;
-        }
-        if (valueType is not null && variableType != valueType)
-        {
-            file.Error(nameNode, $"variable '{name}' is {StoryTypes.WithArticle(variableType)}; {what} needs {StoryTypes.WithArticle(valueType)}");
-            return false;
-        }
-        return true;
-    }
-
-    private bool ReadFlowchartReference(YamlNode node, string what, out object? value)
-    {
-        value = null;
-        if (!TryReadReference(node, typeof(FlowchartFile), what, ["flowchart"], null, out _, out var name, out _)) return false;
-        value = file.Library.LoadFlowchart(name.Value!, file, name);
-        return value is not null;
-    }
-
-    private bool ReadSceneReference(YamlNode node, string what, out object? value)
-    {
-        value = null;
-        if (!TryReadReference(node, typeof(SceneAsset), what, ["scene"], null, out _, out var name, out _)) return false;
-        value = file.Library.KnownScenes.FirstOrDefault(s => s.Name == name.Value);
-        if (value is null) file.Error(name, $"unknown scene '{name.Value}'");
-        return value is not null;
-    }
-
     private bool ReadAssetReference(YamlNode node, Type type, string what, out object? value)
     {
         value = null;
-        if (!TryReadReference(node, type, what, ["asset", "art", "template", "sound"], "frame", out var kind, out var pathNode, out var frameNode)) return false;
+        if (!TryReadReference(node, type, what, readers.AssetKeys, readers.ExtraKeys, out var reference)) return false;
+        var (key, pathNode, extraKey, extraNode) = reference;
         var path = pathNode.Value!;
-        if (frameNode is not null && (kind != "art" || type == typeof(SpriteSheet)))
+        var kind = readers.AssetKindOf(key);
+        if (extraNode is not null && extraKey != kind?.ExtraKey)
         {
-            file.Error(frameNode, kind == "art" ? $"{what} holds a whole sheet: leave out 'frame'" : $"'frame' goes with {{ art: name }} only");
+            file.Error(extraNode, $"'{extraKey}' goes with {{ {readers.KindWithExtra(extraKey!).Key}: name }} only");
             return false;
         }
-        DataAsset? loaded = kind switch
+        var loaded = key switch
         {
             "asset" => file.Library.LoadAsset(path, file, pathNode),
-            "art" => file.Library.LoadArt(path, file, pathNode),
-            "sound" => file.Library.LoadSound(path, file, pathNode),
-            _ => file.Library.LoadTemplate(path, file, pathNode, forInstance: false),
+            "template" => file.Library.LoadTemplate(path, file, pathNode, forInstance: false),
+            _ => kind!.Load(file, pathNode, extraNode, type, what),
         };
         if (loaded is null) return false;
-        if (loaded is Sprite { Sheet: { } sheet } && (type == typeof(SpriteSheet) || frameNode is not null))
-        {
-            sheet.AssetPath = path;
-            loaded = frameNode is null ? sheet : sheet.Find(frameNode.Value!);
-            if (loaded is null)
-            {
-                file.Error(frameNode!, sheet.HasNamedFrames
-                    ? $"art '{path}' has no frame '{frameNode!.Value}' (its frames: {sheet.FrameList})"
-                    : $"art '{path}' is one picture without named frames: leave out 'frame'");
-                return false;
-            }
-        }
         if (!type.IsInstanceOfType(loaded))
         {
-            file.Error(pathNode, $"{kind} '{path}' is a {loaded.GetType().Name}, {what} needs a {type.Name}");
+            file.Error(pathNode, $"{key} '{path}' is a {loaded.GetType().Name}, {what} needs a {type.Name}");
             return false;
         }
         value = loaded;
         return true;
     }
 
-    private bool ReadMixerGroupReference(YamlNode node, string what, out object? value)
-    {
-        value = null;
-        if (!TryReadReference(node, typeof(MixerGroup), what, ["mixer"], "group", out _, out var pathNode, out var groupNode)) return false;
-        var path = pathNode.Value!;
-        var loaded = file.Library.LoadAsset(path, file, pathNode);
-        if (loaded is null) return false;
-        if (loaded is not SoundMixer mixer)
-        {
-            file.Error(pathNode, $"asset '{path}' is a {loaded.GetType().Name}, {what} needs a SoundMixer");
-            return false;
-        }
-        value = groupNode is null ? mixer.Master : mixer.FindGroup(groupNode.Value!);
-        if (value is null)
-            file.Error(groupNode!, $"mixer '{path}' has no group '{groupNode!.Value}' (its groups: {string.Join(", ", mixer.Groups.Select(g => g.Name))})");
-        return value is not null;
-    }
+    /// A reference mapping as read: its key and text, and the second key and its text when it has one.
+    public readonly record struct Reference(string Key, YamlScalarNode Target, string? ExtraKey, YamlScalarNode? Extra);
 
     /// Reads a reference mapping such as { asset: channels/TurnLever }: exactly one of
-    /// <paramref name="kinds"/>, optionally <paramref name="extra"/>, each with a non-empty text.
-    /// Any other shape is reported.
-    private bool TryReadReference(YamlNode node, Type type, string what, string[] kinds, string? extra,
-        out string kind, out YamlScalarNode target, out YamlScalarNode? extraNode)
+    /// <paramref name="keys"/>, optionally one of <paramref name="extraKeys"/>, each with a
+    /// non-empty text. Any other shape is reported.
+    public bool TryReadReference(YamlNode node, Type type, string what, IReadOnlyList<string> keys, IReadOnlyList<string> extraKeys, out Reference reference)
     {
-        kind = "";
-        target = null!;
-        extraNode = null;
+        string? kind = null, extraKey = null;
+        YamlScalarNode? target = null, extraNode = null;
         var wellFormed = node is YamlMappingNode;
         if (node is YamlMappingNode map)
             foreach (var (keyNode, valueNode) in map.Children)
             {
                 var key = (keyNode as YamlScalarNode)?.Value;
                 if (valueNode is not YamlScalarNode { Value.Length: > 0 } text || IsNull(valueNode)) wellFormed = false;
-                else if (key is not null && key == extra && extraNode is null) extraNode = text;
-                else if (key is not null && kinds.Contains(key) && kind.Length == 0) (kind, target) = (key, text);
+                else if (key is not null && extraKeys.Contains(key) && extraNode is null) (extraKey, extraNode) = (key, text);
+                else if (key is not null && keys.Contains(key) && kind is null) (kind, target) = (key, text);
                 else wellFormed = false;
             }
-        return (wellFormed && kind.Length > 0) || Expected(node, type, what);
+        reference = new Reference(kind ?? "", target!, extraKey, extraNode);
+        return (wellFormed && kind is not null) || Expected(node, type, what);
     }
 
-    private bool Expected(YamlNode node, Type type, string what) => Fail(node, what, Expectation(type));
+    public bool Expected(YamlNode node, Type type, string what) => Fail(node, what, Expectation(type));
 
-    private bool Fail(YamlNode node, string what, string expectation)
+    public bool Fail(YamlNode node, string what, string expectation)
     {
         file.Error(node, $"{what} expects {expectation}, got {(IsNull(node) ? "nothing" : Got(node))}");
         return false;
     }
 
-    private static string Expectation(Type type)
+    /// What a value of <paramref name="type"/> looks like, for messages.
+    public string Expectation(Type type)
     {
         if (type == typeof(bool)) return "true or false";
         if (type == typeof(int) || type == typeof(long)) return "a whole number";
@@ -534,17 +412,11 @@ internal sealed class ValueReader(ContentFile file)
         if (type.IsEnum) return $"a {type.Name} name";
         if (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return "a list";
         if (IsEntityReference(type)) return type == typeof(Entity) || type == typeof(Transform) ? "{ entity: id }" : "{ entity: id } or { entity: id, component: Type }";
-        if (type == typeof(SceneAsset)) return "{ scene: name }";
-        if (type == typeof(FlowchartFile)) return "{ flowchart: name }";
-        if (IsStoryValue(type)) return StoryTypes.IsEntityKind(type.GetGenericArguments()[0])
-            ? "an entity's name or { var: name }"
-            : $"{Expectation(type.GetGenericArguments()[0])} or {{ var: name }}";
-        if (type == typeof(StoryOperand)) return "a value or { var: name }";
+        foreach (var kind in kinds)
+            if (kind.Expectation(type, this) is { } expectation) return expectation;
         if (type == typeof(EntityTemplate)) return "{ template: path }";
-        if (type == typeof(Sprite)) return "{ art: name } or { art: name, frame: name }";
-        if (type == typeof(SpriteSheet)) return "{ art: name }";
-        if (type == typeof(AudioClip)) return "{ sound: name } or { asset: path }";
-        if (type == typeof(MixerGroup)) return "{ mixer: path, group: name }";
+        foreach (var kind in readers.AssetKinds)
+            if (kind.Expectation(type) is { } expectation) return expectation;
         if (typeof(DataAsset).IsAssignableFrom(type)) return "{ asset: path }";
         return $"a mapping of {type.Name} fields";
     }
@@ -552,7 +424,7 @@ internal sealed class ValueReader(ContentFile file)
     private static bool IsCallbackList(Type type) =>
         type == typeof(CallbackList) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(CallbackList<>));
 
-    private static bool IsStoryValue(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(StoryValue<>);
+    private ValueKind? KindReading(Type type, YamlNode node) => kinds.Find(kind => kind.Reads(type, node));
 
     private static bool IsEntityReference(Type type) =>
         type == typeof(Entity) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)

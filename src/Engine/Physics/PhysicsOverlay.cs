@@ -1,5 +1,5 @@
 using Errata.Engine.Core;
-using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;

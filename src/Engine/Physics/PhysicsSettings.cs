@@ -15,9 +15,10 @@ namespace Errata.Engine.Physics;
 ///     nonCollidingPairs:           # layer pairs whose colliders pass through each other
 ///       - [Player, Player]
 ///
-/// The host reads it before anything else (<see cref="LoadFrom"/>, which also names the layers
-/// for the scenes) and applies it to its world (<see cref="ApplyTo"/>). Without the file the
-/// defaults hold: gravity (0, -9.81), only "Default", every layer colliding with every layer.
+/// The host reads it before anything else (<see cref="LoadFrom"/>) and applies it to its world
+/// (<see cref="ApplyTo"/>), which then has these layer names (<see cref="PhysicsSpace.LayerNumber"/>);
+/// a content library reads the layer names of its scenes from its own settings. Without the file
+/// the defaults hold: gravity (0, -9.81), only "Default", every layer colliding with every layer.
 /// Bad entries (a number outside 0 to 31, a name used twice, a pair naming an unknown layer) are
 /// reported with their line and left out.
 public sealed class PhysicsSettings : DataAsset, ICheckedContent
@@ -30,38 +31,34 @@ public sealed class PhysicsSettings : DataAsset, ICheckedContent
     public List<List<string>> nonCollidingPairs = [];
     private bool repaired;
 
-    /// The settings of <paramref name="library"/> (defaults when it has none), with their layer
-    /// names defined so that scenes read after this can use them.
-    public static PhysicsSettings LoadFrom(ContentLibrary library)
-    {
-        var file = Path.Combine(library.ContentRoot, "assets", ContentPath + ".yaml");
-        var settings = File.Exists(file) ? library.LoadAsset<PhysicsSettings>(ContentPath) ?? new PhysicsSettings() : new PhysicsSettings();
-        settings.DefineLayers();
-        return settings;
-    }
+    /// The settings of <paramref name="library"/>, read once; the defaults when it has none.
+    public static PhysicsSettings LoadFrom(ContentLibrary library) => library.Shelf<SettingsShelf>().Settings;
 
-    /// Names the layers (<see cref="Layers"/>) and sets the world's gravity and layer matrix.
+    /// Gives the world's physics these settings: its gravity, its layer matrix and its layer names.
     public void ApplyTo(World world)
     {
-        DefineLayers();
+        Repair();
         var space = world.Facility<PhysicsSpace>();
         space.Gravity = gravity;
         space.CollideAllLayers();
-        foreach (var pair in nonCollidingPairs) space.SetLayersCollide(NumberOf(pair[0]), NumberOf(pair[1]), false);
+        foreach (var pair in nonCollidingPairs) space.SetLayersCollide(LayerNumber(pair[0]), LayerNumber(pair[1]), false);
+        space.NameLayers(this);
     }
 
-    /// Defines every layer name of these settings in <see cref="Layers"/>.
-    public void DefineLayers()
+    /// The number of the layer named <paramref name="name"/> ("Default" is always
+    /// <see cref="Layers.Default"/>), or -1 when these settings have no such layer.
+    public int LayerNumber(string name)
     {
-        RepairOnce((field, index, message) => Log.Warning($"PhysicsSettings: {message}"));
-        foreach (var layer in layers) Layers.Define(layer.name, layer.number);
+        Repair();
+        if (name == Layers.DefaultName) return Layers.Default;
+        return layers.Find(layer => layer.name == name)?.number ?? -1;
     }
 
     void ICheckedContent.CheckContent(IContentCheck check) =>
         RepairOnce((field, index, message) => check.ProblemAt($"{nameof(PhysicsSettings)}: {message}", field, index));
 
-    private int NumberOf(string name) =>
-        name == "Default" ? Layers.Default : layers.First(layer => layer.name == name).number;
+    /// Leaves out the bad entries, logging each, unless reading the settings file already did.
+    private void Repair() => RepairOnce((field, index, message) => Log.Warning($"PhysicsSettings: {message}"));
 
     private void RepairOnce(ProblemReport report)
     {
@@ -75,7 +72,7 @@ public sealed class PhysicsSettings : DataAsset, ICheckedContent
                 report("layers", i, $"layer {i} has no name; it is left out");
             else if (layer.number is < 0 or > 31)
                 report("layers", i, $"layer '{layer.name}' has number {layer.number}; layers are numbered 0 to 31, so it is left out");
-            else if (layer.name == "Default" && layer.number != Layers.Default)
+            else if (layer.name == Layers.DefaultName && layer.number != Layers.Default)
                 report("layers", i, $"'Default' is always layer {Layers.Default}, not {layer.number}; the entry is left out");
             else if (kept.FirstOrDefault(k => k.name == layer.name || k.number == layer.number) is { } taken)
                 report("layers", i, $"layer '{layer.name}' ({layer.number}) repeats the name or number of '{taken.name}' ({taken.number}); it is left out");
@@ -83,7 +80,7 @@ public sealed class PhysicsSettings : DataAsset, ICheckedContent
         }
         layers = kept;
 
-        var known = layers.Select(layer => layer.name).Prepend("Default").Distinct().ToList();
+        var known = layers.Select(layer => layer.name).Prepend(Layers.DefaultName).Distinct().ToList();
         var pairs = new List<List<string>>();
         for (var i = 0; i < nonCollidingPairs.Count; i++)
         {
@@ -95,5 +92,16 @@ public sealed class PhysicsSettings : DataAsset, ICheckedContent
             else pairs.Add(pair);
         }
         nonCollidingPairs = pairs;
+    }
+
+    /// The settings a library has, read at their first use.
+    private sealed class SettingsShelf(ContentLibrary library) : ILibraryShelf<SettingsShelf>
+    {
+        public PhysicsSettings Settings { get; } =
+            File.Exists(Path.Combine(library.ContentRoot, "assets", ContentPath + ".yaml"))
+                ? library.LoadAsset<PhysicsSettings>(ContentPath) ?? new PhysicsSettings()
+                : new PhysicsSettings();
+
+        public static SettingsShelf Create(ContentLibrary library) => new(library);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -22,7 +23,8 @@ namespace Errata.Engine.Physics;
 ///   5. delivers trigger and contact notifications (see <see cref="TouchNotifier"/>).
 /// Nothing of the game runs while the simulation steps, so listeners may change anything.
 /// Layers collide as the layer matrix says (all pairs at first; <see cref="PhysicsSettings"/>
-/// sets it from the project). The same inputs give the same positions and notification order.
+/// sets it from the project), and have the names of the settings applied to this world (only
+/// "Default" at first). The same inputs give the same positions and notification order.
 /// Worlds may step on several threads at once (tests side by side): the library keeps scratch
 /// shapes and time-of-impact state in statics shared by all its worlds, so the part of a step that
 /// runs inside the library (steps 1 to 4 and the finding of touches) holds one lock for the whole
@@ -43,6 +45,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     private readonly TouchNotifier notifier = new();
     private readonly KinematicOverlaps overlaps = new();
     private readonly TriggerOverlaps triggers = new();
+    private PhysicsSettings layerNames = new();
     private int nextSerial;
 
     private PhysicsSpace(World world)
@@ -60,6 +63,13 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     public Vector2 Gravity { get; set; } = DefaultGravity;
 
     public bool LayersCollide(int a, int b) => layers.Collide(a, b);
+
+    /// The number of this world's layer named <paramref name="name"/> ("Default" is always
+    /// <see cref="Layers.Default"/>), or -1 when the world has no such layer.
+    public int LayerNumber(string name) => layerNames.LayerNumber(name);
+
+    /// Gives the world the layer names of <paramref name="settings"/>.
+    internal void NameLayers(PhysicsSettings settings) => layerNames = settings;
 
     /// Lets colliders on layers <paramref name="a"/> and <paramref name="b"/> (0 to 31) touch, or not.
     public void SetLayersCollide(int a, int b, bool collide) => layers.Set(a, b, collide);

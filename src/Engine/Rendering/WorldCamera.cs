@@ -1,5 +1,4 @@
 using System.Numerics;
-using Errata.Engine.Camera;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 
@@ -7,10 +6,11 @@ namespace Errata.Engine.Rendering;
 
 /// The orthographic view of the world over <see cref="Background"/>: <see cref="HalfHeight"/> world
 /// units above and below the centre, the width following the window's aspect ratio. The view is
-/// made for a screen size (<see cref="View"/>) from its entity's position, which a
-/// <see cref="FollowCamera"/> on the entity moves after every frame, in this order:
-///   1. the follow camera's framing may widen the half-height (<see cref="FollowCamera.FrameGroup"/>);
-///   2. a live <see cref="CameraConfiner"/> on the entity keeps the view rectangle inside its box;
+/// made for a screen size (<see cref="View"/>) from its entity's position (which a follow camera
+/// on the entity may move after every frame), in this order:
+///   1. a live <see cref="IViewFraming"/> on the entity (the follow camera) may widen the half-height;
+///   2. a live <see cref="IViewBounds"/> on the entity (the camera confiner) keeps the view rectangle
+///      inside its bounds;
 ///   3. with <see cref="SnapToPixels"/> (the default) the centre is snapped to whole screen pixels
 ///      (<see cref="PixelSnap"/>), so pixel art does not shimmer as the view glides.
 /// Steps 1 to 3 need a screen of positive size; a minimised window gets the plain view. Listed in
@@ -33,8 +33,8 @@ public sealed class WorldCamera : Component
         if (screenSize.X > 0 && screenSize.Y > 0)
         {
             var aspect = screenSize.X / screenSize.Y;
-            if (Entity.Get<FollowCamera>() is { IsLive: true } follow) halfHeight = follow.FramedHalfHeight(centre, halfHeight, aspect);
-            if (Entity.Get<CameraConfiner>() is { IsLive: true } confiner) centre = confiner.Confine(centre, new Vector2(halfHeight * aspect, halfHeight));
+            if (Entity.Get<IViewFraming>() is { IsLive: true } framing) halfHeight = framing.FramedHalfHeight(centre, halfHeight, aspect);
+            if (Entity.Get<IViewBounds>() is { IsLive: true } bounds) centre = bounds.Confine(centre, new Vector2(halfHeight * aspect, halfHeight));
             if (SnapToPixels) centre = PixelSnap.Centre(centre, halfHeight, screenSize);
         }
         return new CameraView(centre, halfHeight, screenSize);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
 
 namespace Errata.Engine.Story;
 

@@ -35,7 +35,7 @@ internal static class AudioContent
 
     public static ComponentRegistry Registry()
     {
-        var registry = new ComponentRegistry();
+        var registry = EngineContent.Registry();
         foreach (var type in new[] { typeof(SoundUser), typeof(SoundSource), typeof(SoundMixer), typeof(AudioClip), typeof(Channel) })
             registry.Register(type);
         return registry;

@@ -1,3 +1,4 @@
+using Errata.Engine.Audio;
 using Errata.Engine.Tests.Content;
 
 namespace Errata.Engine.Tests.Audio;

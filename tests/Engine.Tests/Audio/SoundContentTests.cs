@@ -1,5 +1,6 @@
 using Errata.Engine.Audio;
 using Errata.Engine.Core;
+using Errata.Engine.Scenes;
 using Errata.Engine.Tests.Content;
 
 namespace Errata.Engine.Tests.Audio;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Errata.Engine.Camera;
 using Errata.Engine.Rendering;
 
 namespace Errata.Engine.Tests.Camera;

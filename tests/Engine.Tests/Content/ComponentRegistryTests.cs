@@ -65,9 +65,25 @@ public class ComponentRegistryTests
     [InlineData(typeof(NeedsArgument), "no public parameterless constructor")]
     public void A_type_content_cannot_name_is_refused(Type type, string reason)
     {
-        var error = Assert.Throws<ArgumentException>(() => new ComponentRegistry().Register(type));
+        var error = Assert.Throws<ArgumentException>(() => EngineContent.Registry().Register(type));
 
         Assert.StartsWith($"{type.FullName} cannot be registered: {reason}", error.Message);
+    }
+
+    [Fact]
+    public void A_kind_a_facility_adds_is_named_by_its_own_base_only()
+    {
+        var registry = new ComponentRegistry();
+        var before = Assert.Throws<ArgumentException>(() => registry.Register<Ping>());
+
+        registry.AddKind<Signal>("signal");
+        registry.Register<Ping>();
+
+        Assert.StartsWith($"{typeof(Ping).FullName} cannot be registered: not a component or data asset", before.Message);
+        Assert.Equal((typeof(Ping), null, null), (registry.Find<Signal>("Ping"), registry.FindComponent("Ping"), registry.FindDataAsset("Ping")));
+        Assert.Equal([typeof(Ping)], registry.OfKind<Signal>());
+        var refused = Assert.Throws<ArgumentException>(() => registry.Register<Settings>());
+        Assert.StartsWith($"{typeof(Settings).FullName} cannot be registered: not a component, data asset or signal", refused.Message);
     }
 
     [Fact]
@@ -82,6 +98,10 @@ public class ComponentRegistryTests
     }
 
     public class GenericPart<T> : Component;
+
+    public abstract class Signal;
+
+    public sealed class Ping : Signal;
 
     public sealed class NeedsArgument(int value) : Component
     {

@@ -27,7 +27,7 @@ public sealed class ContentFolder : IDisposable
     /// The test types, registered one by one as a host does.
     public static ComponentRegistry Registry()
     {
-        var registry = new ComponentRegistry();
+        var registry = EngineContent.Registry();
         foreach (var type in new[]
                  {
                      typeof(Mover), typeof(Marker), typeof(Probe), typeof(EarlyProbe), typeof(LoadOnCreate),

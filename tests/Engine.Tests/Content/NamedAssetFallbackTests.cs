@@ -1,5 +1,6 @@
 using Errata.Engine.Content;
 using Errata.Engine.Core;
+using Errata.Engine.Scenes;
 
 namespace Errata.Engine.Tests.Content;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
 
 namespace Errata.Engine.Tests.Content;
 

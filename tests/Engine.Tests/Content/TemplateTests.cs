@@ -1,5 +1,6 @@
 using System.Numerics;
 using Errata.Engine.Core;
+using Errata.Engine.Scenes;
 
 namespace Errata.Engine.Tests.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Errata.Engine.Core;
-using Errata.Engine.Diagnostics;
 using Errata.Engine.Physics;
+using Errata.Engine.Rendering;
 
 namespace Errata.Engine.Tests.Physics;
 

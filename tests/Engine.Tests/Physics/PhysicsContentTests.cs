@@ -4,6 +4,7 @@ using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
 using Errata.Engine.Tests.Content;
 
 namespace Errata.Engine.Tests.Physics;
@@ -27,7 +28,7 @@ public class PhysicsContentTests
 
     private static ContentLibrary Library(ContentFolder folder)
     {
-        var registry = new ComponentRegistry();
+        var registry = EngineContent.Registry();
         registry.RegisterAssembly(typeof(World).Assembly);
         return new ContentLibrary(folder.Root, registry);
     }
@@ -92,10 +93,8 @@ public class PhysicsContentTests
     public void Bad_values_are_reported_by_the_content_check_with_file_and_line(string file, string text, string[] expected)
     {
         using var folder = Folder("entities: []\n").Write(file, text);
-        var library = Library(folder);
-        PhysicsSettings.LoadFrom(library);
 
-        Assert.Equal(expected, library.CheckAll().Select(e => e.ToString()));
+        Assert.Equal(expected, Library(folder).CheckAll().Select(e => e.ToString()));
     }
 
     [Fact]
@@ -177,7 +176,6 @@ public class PhysicsContentTests
                       - "##"
             """);
         var library = Library(folder);
-        PhysicsSettings.LoadFrom(library);
         var rig = new PhysicsRig();
         using var log = Log.Capture();
 
@@ -206,11 +204,35 @@ public class PhysicsContentTests
         var settings = PhysicsSettings.LoadFrom(Library(folder));
         settings.ApplyTo(rig.World);
 
-        Assert.Equal((1, 2), (Layers.IndexOf("Player"), Layers.IndexOf("Ground")));
+        Assert.Equal((0, 1, 2, -1), (rig.Space.LayerNumber("Default"), rig.Space.LayerNumber("Player"), rig.Space.LayerNumber("Ground"), rig.Space.LayerNumber("Water")));
         Assert.Equal(new Vector2(0, -20), rig.Space.Gravity);
         Assert.False(rig.Space.LayersCollide(1, 1));
         Assert.True(rig.Space.LayersCollide(1, 2));
         Assert.True(rig.Space.LayersCollide(0, 0));
+    }
+
+    [Fact]
+    public void Two_libraries_and_two_worlds_keep_their_own_layer_names()
+    {
+        const string scene = "entities:\n  - name: A\n    layer: Ground\n  - name: B\n    layer: Player\n";
+        using var first = Folder(scene);
+        using var second = new ContentFolder()
+            .Write("assets/settings/Physics.yaml", "type: PhysicsSettings\nlayers:\n  - { name: Ground, number: 5 }\n")
+            .Write(Level, scene);
+        var (firstLibrary, secondLibrary) = (Library(first), Library(second));
+        var (firstRig, secondRig) = (new PhysicsRig(), new PhysicsRig());
+        PhysicsSettings.LoadFrom(firstLibrary).ApplyTo(firstRig.World);
+        PhysicsSettings.LoadFrom(secondLibrary).ApplyTo(secondRig.World);
+        using var log = Log.Capture();
+
+        var firstScene = firstLibrary.LoadScene(firstRig.World, "Level")!;
+        var secondScene = secondLibrary.LoadScene(secondRig.World, "Level")!;
+
+        Assert.Equal([2, 1], firstScene.Roots.Select(e => e.Layer));
+        Assert.Equal([5, Layers.Default], secondScene.Roots.Select(e => e.Layer));
+        Assert.Equal([$"[Warning] {Level}:5:12: unknown layer 'Player'"], log.Lines);
+        Assert.Equal((2, 1), (firstRig.Space.LayerNumber("Ground"), firstRig.Space.LayerNumber("Player")));
+        Assert.Equal((5, -1), (secondRig.Space.LayerNumber("Ground"), secondRig.Space.LayerNumber("Player")));
     }
 
     [Fact]
@@ -233,7 +255,7 @@ public class PhysicsContentTests
     {
         var root = AppContext.BaseDirectory;
         while (!Directory.Exists(Path.Combine(root, "content", "assets"))) root = Path.GetDirectoryName(root)!;
-        var registry = new ComponentRegistry();
+        var registry = EngineContent.Registry();
         registry.RegisterAssembly(typeof(World).Assembly);
         var rig = new PhysicsRig();
         using var log = Log.Capture();
@@ -241,7 +263,7 @@ public class PhysicsContentTests
         PhysicsSettings.LoadFrom(new ContentLibrary(Path.Combine(root, "content"), registry)).ApplyTo(rig.World);
 
         Assert.Empty(log.Lines);
-        Assert.Equal((0, 1, 2, 3), (Layers.IndexOf("Default"), Layers.IndexOf("Player"), Layers.IndexOf("Ground"), Layers.IndexOf("Trigger")));
+        Assert.Equal((0, 1, 2, 3), (rig.Space.LayerNumber("Default"), rig.Space.LayerNumber("Player"), rig.Space.LayerNumber("Ground"), rig.Space.LayerNumber("Trigger")));
         Assert.Equal(new Vector2(0, -9.81f), rig.Space.Gravity);
         Assert.False(rig.Space.LayersCollide(1, 1));
     }

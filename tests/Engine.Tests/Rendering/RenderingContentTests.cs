@@ -2,6 +2,7 @@ using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
 using Errata.Engine.Tests.Content;
 
 namespace Errata.Engine.Tests.Rendering;
@@ -46,7 +47,7 @@ public class RenderingContentTests
 
     private static ComponentRegistry Registry()
     {
-        var registry = new ComponentRegistry();
+        var registry = EngineContent.Registry();
         foreach (var type in new[] { typeof(SpriteRenderer), typeof(SpriteAnimator), typeof(AnimationGraph), typeof(RenderingSettings) })
             registry.Register(type);
         return registry;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Errata.Engine.Content;
-using Errata.Engine.Diagnostics;
+using Errata.Engine.Rendering;
 using Errata.Engine.Story;
 using Errata.Engine.Story.Commands;
 using Errata.Engine.Tests.Content;
@@ -84,7 +84,7 @@ public class CustomCommandTests
     [Fact]
     public void The_command_list_shows_each_command_under_its_category_with_its_help_text()
     {
-        var listings = CommandListing.Of(StoryRig.Registry(r => r.Register<Beacon>()).Commands.Where(t => t != typeof(Note)));
+        var listings = CommandListing.Of(StoryRig.Registry(r => r.Register<Beacon>()).OfKind<Command>().Where(t => t != typeof(Note)));
 
         Assert.Equal(new CommandListing("Beacon", "Light a beacon", "Custom", "Lights a beacon and waits while it glows."), listings.Single(l => l.Name == "Beacon"));
         Assert.Equal(["Audio", "Custom", "Flow", "Narrative", "Scene", "Tween", "Variables"], listings.Select(l => l.Category).Distinct());

@@ -1,5 +1,6 @@
 using Errata.Engine.Content;
 using Errata.Engine.Core;
+using Errata.Engine.Scenes;
 using Errata.Engine.Story;
 using Errata.Engine.Tests.Content;
 
@@ -139,7 +140,7 @@ internal sealed class StoryRig : IDisposable
     /// The engine's types and the test's, and whatever <paramref name="more"/> registers.
     public static ComponentRegistry Registry(Action<ComponentRegistry>? more = null)
     {
-        var registry = new ComponentRegistry();
+        var registry = EngineContent.Registry();
         registry.RegisterAssembly(typeof(Flowchart).Assembly);
         registry.Register<Note>();
         registry.Register<StoryJournal>();

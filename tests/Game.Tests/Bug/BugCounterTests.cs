@@ -137,7 +137,6 @@ public sealed class BugCounterTests : IDisposable
         var shipped = new World();
         try
         {
-            Engine.Physics.PhysicsSettings.LoadFrom(library);
             shipped.Facility<Storage>().Use(new StoragePaths(folder, folder));
             var director = shipped.Facility<SceneDirector>();
             director.Use(library);

@@ -1,7 +1,6 @@
 using Errata.Engine.Content;
 using System.Numerics;
 using Errata.Engine.Core;
-using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
@@ -27,7 +26,6 @@ public sealed class MeadowCameraTests : IDisposable
     [Fact]
     public void The_camera_starts_on_the_hero_jumps_after_a_teleport_and_stays_inside_the_level()
     {
-        PhysicsSettings.LoadFrom(library);
         var world = new World();
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
         var director = world.Facility<SceneDirector>();

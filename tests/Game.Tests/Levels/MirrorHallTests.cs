@@ -3,6 +3,7 @@ using Errata.Engine.Camera;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
 using Errata.Engine.Story;
 
 namespace Errata.Game.Tests.Levels;

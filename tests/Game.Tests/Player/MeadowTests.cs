@@ -1,3 +1,4 @@
+using Errata.Engine.Audio;
 using Errata.Engine.Content;
 using System.Numerics;
 using Errata.Engine.Core;
@@ -28,7 +29,6 @@ public sealed class MeadowTests : IDisposable
     [Fact]
     public void The_hero_walks_from_grass_to_stone_and_starts_talking_to_the_villager()
     {
-        PhysicsSettings.LoadFrom(library);
         using var log = Log.Capture();
         var world = new World();
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Errata.Engine.Core;
 using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
 
 namespace Errata.Game.Tests.Prop;
 
@@ -32,7 +33,6 @@ public sealed class WorldObjectTests
     public void The_shipped_checkpoint_collider_is_the_one_its_picture_gives()
     {
         var library = ShippedContent.NewLibrary();
-        PhysicsSettings.LoadFrom(library);
         var world = new World();
         library.LoadScene(world, "Meadow");
         var shipped = world.FindEntity("checkpoint")!;

@@ -12,8 +12,6 @@ public sealed class PlayerDataTests : IDisposable
 
     private readonly SaveRig rig = new();
 
-    public PlayerDataTests() => PhysicsSettings.LoadFrom(Library);
-
     public void Dispose()
     {
         rig.Dispose();

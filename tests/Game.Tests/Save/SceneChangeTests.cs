@@ -27,7 +27,6 @@ public sealed class SceneChangeTests : IDisposable
 
     public SceneChangeTests()
     {
-        PhysicsSettings.LoadFrom(library);
         journal = Journal(world, library);
         hub = world.Facility<InputHub>();
         keyboard = hub.Connect(DeviceKind.Keyboard);

@@ -3,7 +3,7 @@ using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
-using Errata.Engine.Physics;
+using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 using Errata.Engine.UI;
@@ -23,7 +23,6 @@ public sealed class ShippedSkillTests : IDisposable
 
     public ShippedSkillTests()
     {
-        PhysicsSettings.LoadFrom(library);
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
         hub = world.Facility<InputHub>();
         mouse = hub.Connect(DeviceKind.Mouse);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Input;
-using Errata.Engine.Physics;
+using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 using Errata.Engine.Story;
@@ -26,7 +26,6 @@ public sealed class MeadowStoryTests : IDisposable
 
     public MeadowStoryTests()
     {
-        PhysicsSettings.LoadFrom(library);
         StartGame();
     }
 

@@ -2,6 +2,7 @@ using Errata.Engine.Audio;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Scenes;
 
 namespace Errata.Game.Tests.UI;
 

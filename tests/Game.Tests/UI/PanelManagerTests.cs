@@ -1,6 +1,7 @@
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Scenes;
 using Errata.Engine.UI;
 
 namespace Errata.Game.Tests.UI;

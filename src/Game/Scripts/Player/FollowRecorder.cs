@@ -91,7 +91,7 @@ public abstract class FollowRecorder : Component
             next.RemoveFollow();
             return;
         }
-        followController.Entity.Layer = Layers.IndexOf("Default");
+        followController.Entity.Layer = Layers.Default;
         followController.Entity.SetParent(null);
         followController.SetBodyType(BodyKind.Kinematic);
         followController = null;

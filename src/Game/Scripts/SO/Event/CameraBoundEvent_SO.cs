@@ -1,4 +1,4 @@
-using Errata.Engine.Assets;
+using Errata.Engine.Channels;
 using Errata.Engine.Physics;
 
 namespace Errata.Game;

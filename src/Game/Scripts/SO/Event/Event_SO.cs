@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Errata.Engine.Assets;
+using Errata.Engine.Channels;
 using Errata.Engine.Diagnostics;
 
 namespace Errata.Game;

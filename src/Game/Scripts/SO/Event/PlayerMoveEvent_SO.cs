@@ -1,5 +1,5 @@
 using System.Numerics;
-using Errata.Engine.Assets;
+using Errata.Engine.Channels;
 
 namespace Errata.Game;
 

@@ -1,6 +1,7 @@
+using Errata.Engine.Assets;
 using Errata.Engine.Core;
 
-namespace Errata.Engine.Assets;
+namespace Errata.Engine.Channels;
 
 /// A data asset that components raise and listen to, so they talk without holding references to
 /// each other. Its listener list is a <typeparamref name="TListener"/> delegate kept for each world:

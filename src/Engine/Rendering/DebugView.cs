@@ -1,7 +1,7 @@
 using System.Numerics;
 using Errata.Engine.Core;
 
-namespace Errata.Engine.Diagnostics;
+namespace Errata.Engine.Rendering;
 
 /// An overlay for content authors. While <see cref="Visible"/> is on (the host toggles it with F3),
 /// the host calls <see cref="Gather"/> before drawing a frame: the buffers are cleared and every

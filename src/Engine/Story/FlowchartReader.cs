@@ -1,7 +1,7 @@
-using Errata.Engine.Story;
+using Errata.Engine.Content;
 using YamlDotNet.RepresentationModel;
 
-namespace Errata.Engine.Content;
+namespace Errata.Engine.Story;
 
 /// Reads a flowchart file (content/flowcharts/&lt;name&gt;.yaml):
 ///
@@ -29,7 +29,7 @@ internal sealed class FlowchartReader(ContentFile file)
 {
     private static readonly HashSet<string> CommandEntryKeys = ["type"];
 
-    private readonly ValueReader values = new(file);
+    private readonly ValueReader variableValues = new(file);
 
     public FlowchartFile Read(YamlNode? root)
     {
@@ -53,16 +53,10 @@ internal sealed class FlowchartReader(ContentFile file)
 
         var types = new Dictionary<string, Type>(StringComparer.Ordinal);
         if (variablesNode is not null) ReadVariables(variablesNode, result, types);
-        file.StoryVariables = types;
+        // The commands' story values name the variables read above.
+        var commandValues = new ValueReader(file, new StoryValueKind(types));
         var read = new List<(Command Command, YamlMappingNode Entry)>();
-        try
-        {
-            if (blocksNode is not null) ReadBlocks(blocksNode, result, read);
-        }
-        finally
-        {
-            file.StoryVariables = null;
-        }
+        if (blocksNode is not null) ReadBlocks(blocksNode, result, read, commandValues);
         CheckCommands(result, read, types);
         return result;
     }
@@ -115,12 +109,12 @@ internal sealed class FlowchartReader(ContentFile file)
             }
             return variable;
         }
-        if (!values.TryRead(valueNode, type, $"variable '{name}'", static _ => { }, out var value)) return null;
+        if (!variableValues.TryRead(valueNode, type, $"variable '{name}'", static _ => { }, out var value)) return null;
         variableType.GetProperty(nameof(Variable<int>.Value))!.SetValue(variable, value ?? (type == typeof(string) ? "" : null));
         return variable;
     }
 
-    private void ReadBlocks(YamlNode node, FlowchartFile result, List<(Command, YamlMappingNode)> read)
+    private void ReadBlocks(YamlNode node, FlowchartFile result, List<(Command, YamlMappingNode)> read, ValueReader commandValues)
     {
         if (node is not YamlSequenceNode list)
         {
@@ -151,7 +145,7 @@ internal sealed class FlowchartReader(ContentFile file)
                         else file.Error(value, $"a block's message is text, got {ValueReader.Got(value)}");
                         break;
                     case "commands":
-                        ReadCommands(value, block, read);
+                        ReadCommands(value, block, read, commandValues);
                         break;
                     default:
                         file.Error(keyNode, $"unknown block key {ValueReader.Got(keyNode)} (a block holds 'name', 'message' and 'commands')");
@@ -173,7 +167,7 @@ internal sealed class FlowchartReader(ContentFile file)
         }
     }
 
-    private void ReadCommands(YamlNode node, Block block, List<(Command, YamlMappingNode)> read)
+    private void ReadCommands(YamlNode node, Block block, List<(Command, YamlMappingNode)> read, ValueReader commandValues)
     {
         if (node is not YamlSequenceNode list)
         {
@@ -193,7 +187,7 @@ internal sealed class FlowchartReader(ContentFile file)
                 file.Error(typeValue ?? map, "a command entry needs 'type: <command name>'");
                 continue;
             }
-            if (file.Library.Registry.FindCommand(typeNode.Value!) is not { } type)
+            if (file.Library.Registry.Find<Command>(typeNode.Value!) is not { } type)
             {
                 file.Error(typeNode, $"unknown command '{typeNode.Value}'");
                 continue;
@@ -208,7 +202,7 @@ internal sealed class FlowchartReader(ContentFile file)
                 file.Error(typeNode, $"could not build {type.Name}: {(e.InnerException ?? e).Message}");
                 continue;
             }
-            values.SetFields(command, map, CommandEntryKeys);
+            commandValues.SetFields(command, map, CommandEntryKeys);
             block.Commands.Add(command);
             read.Add((command, map));
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Errata.Engine.Camera;
+namespace Errata.Engine.Rendering;
 
 /// Moves a view centre by less than half a screen pixel so that the world's origin, and with it
 /// every world point a whole number of screen pixels away from it, lands on a pixel corner of the

@@ -1,4 +1,7 @@
-namespace Errata.Engine.Tests.Content;
+using Errata.Engine.Scenes;
+using Errata.Engine.Tests.Content;
+
+namespace Errata.Engine.Tests.Scenes;
 
 /// Known scenes: one per scene file, with an id that stays the same as long as the file's path does.
 public class SceneCatalogTests

@@ -1,8 +1,8 @@
-using Errata.Engine.Assets;
+using Errata.Engine.Channels;
 using Errata.Engine.Core;
 using Errata.Engine.Tests.Core.Fixtures;
 
-namespace Errata.Engine.Tests.Core;
+namespace Errata.Engine.Tests.Channels;
 
 /// A channel asset serves several worlds with one listener list each, and components join it for
 /// as long as they are enabled or until they are destroyed.
