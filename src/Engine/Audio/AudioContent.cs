@@ -49,7 +49,7 @@ public static class AudioContent
             return null;
         }
 
-        try
+        return sounds[name] = library.ReadReported(wave, () =>
         {
             SoundSamples samples;
             if (recipeFile is not null)
@@ -59,17 +59,8 @@ public static class AudioContent
                 samples = Synthesizer.Render(RecipeReader.Read(root, recipe));
             }
             else samples = WaveFile.Read(File.ReadAllBytes(waveFile!), wave);
-            return sounds[name] = new AudioClip(samples) { AssetPath = name };
-        }
-        catch (ContentException e)
-        {
-            library.Report(e.Error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            library.Report(new ContentError(wave, 1, 1, $"cannot read the file: {e.Message}"));
-        }
-        return null;
+            return new AudioClip(samples) { AssetPath = name };
+        });
     }
 
     /// The sounds asked for so far, by name; null for one that is missing or could not be read.

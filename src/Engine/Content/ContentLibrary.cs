@@ -115,6 +115,26 @@ public sealed class ContentLibrary
         else Log.Warning(error.ToString());
     }
 
+    /// What <paramref name="read"/> makes of a content file; a content error it throws, or a file
+    /// that cannot be read (reported at the first line of <paramref name="relative"/>), is reported
+    /// and gives none.
+    internal T? ReadReported<T>(string relative, Func<T?> read) where T : class
+    {
+        try
+        {
+            return read();
+        }
+        catch (ContentException e)
+        {
+            Report(e.Error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(new ContentError(relative, 1, 1, $"cannot read the file: {e.Message}"));
+        }
+        return null;
+    }
+
     internal DataAsset? LoadAsset(string path, ContentFile? site, YamlNode? at)
     {
         if (!IsSafe("asset", path, site, at)) return null;

@@ -35,22 +35,12 @@ public static class ArtContent
             return null;
         }
 
-        art[name] = null;
-        try
+        return art[name] = library.ReadReported(relative, () =>
         {
             var sprite = PixelArt.Parse(File.ReadAllText(full), relative);
             sprite.AssetPath = name;
-            return art[name] = sprite;
-        }
-        catch (ContentException e)
-        {
-            library.Report(e.Error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            library.Report(new ContentError(relative, 1, 1, $"cannot read the file: {e.Message}"));
-        }
-        return null;
+            return sprite;
+        });
     }
 
     /// The art files read so far, by name; null for one that could not be read.
