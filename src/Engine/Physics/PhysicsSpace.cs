@@ -28,13 +28,14 @@ namespace Errata.Engine.Physics;
 /// Worlds may step on several threads at once (tests side by side): the library keeps scratch
 /// shapes and time-of-impact state in statics shared by all its worlds, so the part of a step that
 /// runs inside the library (steps 1 to 4 and the finding of touches) holds one lock for the whole
-/// process; notifications are delivered outside it.
+/// process; notifications are delivered outside it. The lock spins (yielding, then sleeping) rather
+/// than blocking: a thread's first blocking wait allocates, and a steady step allocates nothing.
 public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
 {
     public static readonly Vector2 DefaultGravity = new(0, -9.81f);
 
-    /// Held while any world's simulation works (see the summary).
-    private static readonly Lock libraryLock = new();
+    /// 1 while a world's simulation works (see the summary), else 0.
+    private static int libraryBusy;
 
     private readonly World world;
     private readonly AetherWorld simulation = new(AetherVector2.Zero);
@@ -138,7 +139,9 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
 
     private void Step()
     {
-        lock (libraryLock)
+        var spin = new SpinWait();
+        while (Interlocked.CompareExchange(ref libraryBusy, 1, 0) != 0) spin.SpinOnce();
+        try
         {
             SyncBodies();
             SyncColliders();
@@ -150,6 +153,10 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             CollectContacts(touches);
             triggers.Report(touches, world.Clock.PhysicsStepCount);
             overlaps.Collect(simulation, bodies, touches, world.Clock.PhysicsStepCount);
+        }
+        finally
+        {
+            Volatile.Write(ref libraryBusy, 0);
         }
         notifier.Deliver();
     }
