@@ -10,6 +10,7 @@ namespace Errata.Game.Tests.Story;
 /// 阿禾 with the interact key, reads her lines with Space, Enter, E, clicks or touches, picks an
 /// answer with the arrows or the mouse, and the controls hide and come back. Her progress is
 /// kept in the settings store, and the sign she pulls out is gone at the next visit.
+[Collection(CountedAllocations.Name)]
 public sealed class MeadowStoryTests : IDisposable
 {
     private readonly ShippedGame game = new ShippedGame().Start();
