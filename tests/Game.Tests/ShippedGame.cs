@@ -2,8 +2,6 @@ using System.Numerics;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Input;
-using Errata.Engine.Physics;
-using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 using Errata.Engine.Story;
 
@@ -39,10 +37,22 @@ public sealed class ShippedGame : IDisposable
 
     public Entity Hero => World.FindEntity("MainPlayer")!;
 
-    /// Starts the game and runs a second of frames, by which the first level stands.
-    /// <paramref name="prepare"/> runs on the new world before its first scene loads (a settings
-    /// value, say); <paramref name="newGame"/> starts it as the command line's new game does.
-    public ShippedGame Start(Action<World>? prepare = null, bool newGame = false)
+    public Vector3 HeroAt => Hero.Transform.Position;
+
+    /// The level the scene loader has open.
+    public string CurrentLevel => SceneLoader.instance!.currentScene!.sceneAsset!.Name;
+
+    /// The highest the hero has been since <see cref="WatchJumps"/>.
+    public float Highest { get; private set; }
+
+    /// Runs after every frame <see cref="Step"/> runs.
+    public event Action? Stepped;
+
+    /// Starts the game and runs <paramref name="frames"/> frames, a second unless told, by which
+    /// the first level stands. <paramref name="prepare"/> runs on the new world before its first
+    /// scene loads (a settings value, say); <paramref name="newGame"/> starts it as the command
+    /// line's new game does.
+    public ShippedGame Start(Action<World>? prepare = null, bool newGame = false, int frames = 60)
     {
         World = GameWorld.Start(Library, Folders, newGame, prepare: world =>
         {
@@ -52,25 +62,42 @@ public sealed class ShippedGame : IDisposable
             hub.Queue(Mouse, "position", new Vector2(640, 700));
             prepare?.Invoke(world);
         }) ?? throw new InvalidOperationException("the shipped game did not start");
-        Step(60);
+        Step(frames);
         return this;
     }
 
     /// Starts the game again on the same folders, as the host's restart does: the settings are
     /// saved, the world ends and a new one starts.
-    public ShippedGame Restart(Action<World>? prepare = null)
+    public ShippedGame Restart(Action<World>? prepare = null, int frames = 60)
     {
         Settings.Flush();
         World.Dispose();
-        return Start(prepare);
+        return Start(prepare, frames: frames);
     }
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) World.Step(FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(FrameSeconds);
+            if (World.FindEntity("MainPlayer") is { } hero) Highest = MathF.Max(Highest, hero.Transform.Position.Y);
+            Stepped?.Invoke();
+        }
     }
 
+    /// Starts watching the hero's jumps from where it stands now, the height returned.
+    public float WatchJumps() => Highest = HeroAt.Y;
+
     public void Hold(string key, bool down) => Hub.Queue(Keyboard, key, down ? 1f : 0f);
+
+    /// Holds a key for some frames, then lets it go and waits five.
+    public void Walk(string key, int frames)
+    {
+        Hold(key, true);
+        Step(frames);
+        Hold(key, false);
+        Step(5);
+    }
 
     /// Presses a key for one frame and lets it go for one.
     public void Tap(string key)
@@ -116,7 +143,23 @@ public sealed class ShippedGame : IDisposable
     public void GoTo(string level, Vector2 arrival)
     {
         SceneLoader.instance!.OnLoadRequestEvent(Library.LoadAsset<GameScene_SO>($"scenes/{level}")!, new Vector3(arrival, 0), false);
-        for (var i = 0; i < 300 && SceneLoader.instance.IsLoading; i++) Step();
+        FinishSceneChange();
+    }
+
+    /// Walks until the level changes (at most 240 frames) and runs the change to its end.
+    public void WalkThroughDoor(string key)
+    {
+        var before = CurrentLevel;
+        Hold(key, true);
+        for (var i = 0; i < 240 && CurrentLevel == before && !SceneLoader.instance!.IsLoading; i++) Step();
+        Hold(key, false);
+        FinishSceneChange();
+    }
+
+    /// Runs frames until the scene loader is done (at most 300), then ten more.
+    private void FinishSceneChange()
+    {
+        for (var i = 0; i < 300 && SceneLoader.instance!.IsLoading; i++) Step();
         Step(10);
     }
 

@@ -1,7 +1,4 @@
 using Errata.Engine.Core;
-using Errata.Engine.Diagnostics;
-using Errata.Engine.Scenes;
-using Errata.Engine.Storage;
 using Errata.Engine.UI;
 
 namespace Errata.Game.Tests.Bug;
@@ -132,32 +129,17 @@ public sealed class BugCounterTests : IDisposable
     [Fact]
     public void The_shipped_panel_counts_with_its_tip_and_shows_reports_from_the_shipped_channel()
     {
-        var library = ShippedContent.NewLibrary();
-        var folder = Path.Combine(Path.GetTempPath(), "errata-bugs-" + Guid.NewGuid().ToString("N"));
-        var shipped = new World();
-        try
-        {
-            shipped.Facility<Storage>().Use(new StoragePaths(folder, folder));
-            var director = shipped.Facility<SceneDirector>();
-            director.Use(library);
-            director.Load(library.FindScene("Persistent")!);
-            for (var i = 0; i < 3; i++) shipped.Step(1 / 60f);
+        using var game = new ShippedGame().Start();
+        var bugUI = BugUI.Instance!;
+        var panel = game.World.FindEntity("UI_InGame")!.Get<BasePanel>()!;
+        Assert.Same(panel.GetTextComponent("BugCount"), bugUI.bugText);
+        Assert.Same(panel.GetTextComponent("BugTip"), bugUI.dynamicTipText);
+        Assert.False(bugUI.dynamicTipText!.Entity.ActiveSelf);
 
-            var bugUI = BugUI.Instance!;
-            var panel = shipped.FindEntity("UI_InGame")!.Get<BasePanel>()!;
-            Assert.Same(panel.GetTextComponent("BugCount"), bugUI.bugText);
-            Assert.Same(panel.GetTextComponent("BugTip"), bugUI.dynamicTipText);
-            Assert.False(bugUI.dynamicTipText!.Entity.ActiveSelf);
+        bugUI.ModifierBUG_UI(50);
+        Assert.Equal(("50", "+50", Red, true), (bugUI.bugText!.Text, bugUI.dynamicTipText.Text, bugUI.dynamicTipText.Color, bugUI.dynamicTipText.Entity.ActiveSelf));
 
-            bugUI.ModifierBUG_UI(50);
-            Assert.Equal(("50", "+50", Red, true), (bugUI.bugText!.Text, bugUI.dynamicTipText.Text, bugUI.dynamicTipText.Color, bugUI.dynamicTipText.Entity.ActiveSelf));
-
-            library.LoadAsset<BugReportEvent_SO>("channels/BugReport")!.RaiseEvent("门忘了往哪边开");
-            Assert.Equal("门忘了往哪边开", bugUI.bugText.Text);
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+        game.Library.LoadAsset<BugReportEvent_SO>("channels/BugReport")!.RaiseEvent("门忘了往哪边开");
+        Assert.Equal("门忘了往哪边开", bugUI.bugText.Text);
     }
 }

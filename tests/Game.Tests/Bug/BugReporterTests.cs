@@ -9,6 +9,7 @@ namespace Errata.Game.Tests.Bug;
 
 /// Bug spots: reported once by the hero, broadcast, and their reported state kept in the save
 /// record and the save file.
+[Collection(SharedHeroLibrary.Name)]
 public sealed class BugReporterTests
 {
     private const string Id = "Meadow.FlickeringTree";

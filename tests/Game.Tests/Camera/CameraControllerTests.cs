@@ -8,6 +8,7 @@ namespace Errata.Game.Tests.Camera;
 
 /// A hero on a wide floor, and two damped follow cameras on it: "Camera" wired through a
 /// CameraController to the hero's teleport channel and a shake channel, "Plain" not.
+[Collection(SharedHeroLibrary.Name)]
 public sealed class CameraControllerTests : IDisposable
 {
     private readonly HeroRig rig = new();

@@ -34,10 +34,6 @@ public sealed class MirrorHallTests : IDisposable
         game.Dispose();
     }
 
-    private string CurrentLevel => SceneLoader.instance!.currentScene!.sceneAsset!.Name;
-
-    private Vector3 HeroAt => game.Hero.Transform.Position;
-
     private SkillActionManager Manager => SkillActionManager.Instance!;
 
     private TargetGroup Group => game.World.FindEntity("Main Camera")!.Get<TargetGroup>()!;
@@ -46,14 +42,6 @@ public sealed class MirrorHallTests : IDisposable
         .Select(d => d.Entity).Where(e => e.Name != PlayerController.HERO_NAME).ToList();
 
     private bool AnyBlockRuns => game.World.FindAll<Flowchart>().Any(flowchart => flowchart.HasExecutingBlocks());
-
-    private void Walk(string key, int frames)
-    {
-        game.Hold(key, true);
-        game.Step(frames);
-        game.Hold(key, false);
-        game.Step(5);
-    }
 
     /// Presses Enter until no block of any flowchart runs.
     private void ReadToEnd()
@@ -68,7 +56,7 @@ public sealed class MirrorHallTests : IDisposable
         game.Hold("a", true);
         for (var i = 0; i < 240 && trigger.ActiveSelf; i++) game.Step();
         game.Hold("a", false);
-        Assert.False(trigger.ActiveSelf, $"the hero stopped at {HeroAt} without running '{trigger.Name}'");
+        Assert.False(trigger.ActiveSelf, $"the hero stopped at {game.HeroAt} without running '{trigger.Name}'");
     }
 
     [Fact]
@@ -79,24 +67,19 @@ public sealed class MirrorHallTests : IDisposable
             game.GoTo("MirrorHall", Entrance);
             Assert.DoesNotContain(log.Entries, entry => entry.Level != LogLevel.Info);
         }
-        Assert.Equal("MirrorHall", CurrentLevel);
-        Assert.InRange(HeroAt.X, Entrance.X - 0.1f, Entrance.X + 0.1f);
-        Assert.InRange(HeroAt.Y, -2.05f, -1.95f);
+        Assert.Equal("MirrorHall", game.CurrentLevel);
+        Assert.InRange(game.HeroAt.X, Entrance.X - 0.1f, Entrance.X + 0.1f);
+        Assert.InRange(game.HeroAt.Y, -2.05f, -1.95f);
         // The camera is kept inside the hall's boundary, from the west wall to the rock east of the
         // east wall.
         Assert.True(game.World.FindEntity("Main Camera")!.Get<CameraConfiner>()!.TryGetBox(out var min, out var max));
         Assert.Equal((new Vector2(-13, -6), new Vector2(17, 6)), (min, max));
 
-        var before = CurrentLevel;
-        game.Hold("d", true);
-        for (var i = 0; i < 240 && CurrentLevel == before && !SceneLoader.instance!.IsLoading; i++) game.Step();
-        game.Hold("d", false);
-        for (var i = 0; i < 300 && SceneLoader.instance!.IsLoading; i++) game.Step();
-        game.Step(10);
+        game.WalkThroughDoor("d");
 
-        Assert.Equal("Cavern", CurrentLevel);
-        Assert.InRange(HeroAt.X, -12.3f - 0.6f, -12.3f + 0.6f);
-        Assert.InRange(HeroAt.Y, -2.2f, -1.8f);
+        Assert.Equal("Cavern", game.CurrentLevel);
+        Assert.InRange(game.HeroAt.X, -12.3f - 0.6f, -12.3f + 0.6f);
+        Assert.InRange(game.HeroAt.Y, -2.2f, -1.8f);
     }
 
     [Fact]
@@ -155,11 +138,11 @@ public sealed class MirrorHallTests : IDisposable
         ReadToEnd();
 
         // Walking on over the spot, and a later visit, give nothing twice.
-        Walk("d", 30);
-        Walk("a", 60);
+        game.Walk("d", 30);
+        game.Walk("a", 60);
         game.GoTo("MirrorHall", new Vector2(arrivalX, -2));
         Assert.False(game.World.FindEntity(spot, includeInactive: true)!.ActiveSelf);
-        Walk("a", 60);
+        game.Walk("a", 60);
         Assert.Single(Manager.skillActions, owned => owned.Entity.Name == skill);
         Assert.Equal(["Flowchart/" + skill], startedBlocks);
     }
@@ -210,7 +193,7 @@ public sealed class MirrorHallTests : IDisposable
                 Assert.True(InView(view, figure.Transform.Position), $"{figure.Name} at {figure.Transform.Position} is outside the view {view}");
             });
         }
-        Assert.Equal("MirrorHall", CurrentLevel);
+        Assert.Equal("MirrorHall", game.CurrentLevel);
         Assert.Empty(startedBlocks);
 
         Manager.OnPointerUp();
@@ -222,7 +205,7 @@ public sealed class MirrorHallTests : IDisposable
         ReadToEnd();
         game.Step(30);
         Assert.Equal(["PersistentFlowchart/TooManyPlayers"], startedBlocks);
-        Assert.Equal("MirrorHall", CurrentLevel);
+        Assert.Equal("MirrorHall", game.CurrentLevel);
         Assert.DoesNotContain(log.Entries, entry => entry.Level != LogLevel.Info);
     }
 
@@ -235,7 +218,7 @@ public sealed class MirrorHallTests : IDisposable
         Assert.Equal(1, change);
         Assert.Empty(flowchart.Blocks.Where(b => b.Name != "Reflection2").SelectMany(b => b.Commands).OfType<BugModification>());
         var counter = BugUI.Instance!;
-        Walk("a", 6);
+        game.Walk("a", 6);
 
         var counts = new List<float>();
         for (var talk = 0; talk < 4; talk++)
@@ -259,7 +242,7 @@ public sealed class MirrorHallTests : IDisposable
         var spot = game.World.FindFirst<BugReporter>()!;
         Assert.Equal("MirrorHall.MissingReflection", spot.GetDataID());
         Assert.False(spot.reported);
-        Walk("a", 6);
+        game.Walk("a", 6);
 
         using var log = Log.Capture();
         game.Tap("e");

@@ -13,29 +13,6 @@ public sealed class ShippedLevelTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private string CurrentLevel => SceneLoader.instance!.currentScene!.sceneAsset!.Name;
-
-    private Vector3 HeroAt => game.Hero.Transform.Position;
-
-    private void Walk(string key, int frames)
-    {
-        game.Hold(key, true);
-        game.Step(frames);
-        game.Hold(key, false);
-        game.Step(5);
-    }
-
-    /// Walks until the level changes (or the frames run out) and lets the change finish.
-    private void WalkThroughDoor(string key)
-    {
-        var before = CurrentLevel;
-        game.Hold(key, true);
-        for (var i = 0; i < 240 && CurrentLevel == before && !SceneLoader.instance!.IsLoading; i++) game.Step();
-        game.Hold(key, false);
-        for (var i = 0; i < 300 && SceneLoader.instance!.IsLoading; i++) game.Step();
-        game.Step(10);
-    }
-
     public static TheoryData<string, float, string, string, float> Doors => new()
     {
         // level, arrival x, key walked, level reached, arrival x there
@@ -51,13 +28,13 @@ public sealed class ShippedLevelTests : IDisposable
     public void Each_door_leads_to_the_level_and_the_place_it_names(string level, float x, string key, string reached, float arrivalX)
     {
         game.GoTo(level, new Vector2(x, -2));
-        Assert.Equal(level, CurrentLevel);
+        Assert.Equal(level, game.CurrentLevel);
 
-        WalkThroughDoor(key);
+        game.WalkThroughDoor(key);
 
-        Assert.Equal(reached, CurrentLevel);
-        Assert.InRange(HeroAt.X, arrivalX - 0.6f, arrivalX + 0.6f);
-        Assert.InRange(HeroAt.Y, -2.2f, -1.8f);
+        Assert.Equal(reached, game.CurrentLevel);
+        Assert.InRange(game.HeroAt.X, arrivalX - 0.6f, arrivalX + 0.6f);
+        Assert.InRange(game.HeroAt.Y, -2.2f, -1.8f);
     }
 
     public static TheoryData<string, float, string, string> BugSpots => new()
@@ -76,7 +53,7 @@ public sealed class ShippedLevelTests : IDisposable
         var spot = game.World.FindFirst<BugReporter>()!;
         Assert.Equal(report, spot.report);
         Assert.False(spot.reported);
-        Walk(key, 6);
+        game.Walk(key, 6);
 
         using var log = Log.Capture();
         game.Tap("e");
@@ -97,7 +74,7 @@ public sealed class ShippedLevelTests : IDisposable
         var manager = SkillActionManager.Instance!;
         Assert.Null(manager.GetSkill("Light"));
 
-        Walk("a", 40);
+        game.Walk("a", 40);
         Assert.NotNull(manager.GetSkill("Light"));
         Assert.False(game.World.FindEntity("LightSkill", includeInactive: true)!.ActiveSelf);
         game.FinishConversations();
@@ -106,7 +83,7 @@ public sealed class ShippedLevelTests : IDisposable
 
         // Back in the Cavern, the story has run: its icon stays away and gives nothing twice.
         game.GoTo("Cavern", new Vector2(16.5f, -2));
-        Walk("a", 40);
+        game.Walk("a", 40);
         Assert.False(game.World.FindEntity("LightSkill", includeInactive: true)!.ActiveSelf);
         Assert.Single(manager.skillActions, skill => skill.Entity.Name == "Light");
     }
@@ -115,26 +92,26 @@ public sealed class ShippedLevelTests : IDisposable
     public void The_chasm_swallows_a_walking_hero_and_is_crossed_in_free_flight_to_the_return_skill()
     {
         game.GoTo("Cavern", new Vector2(5, -2));
-        Walk("a", 20);
+        game.Walk("a", 20);
         var manager = SkillActionManager.Instance!;
         Assert.NotNull(manager.GetSkill("Gravity"));
         game.FinishConversations();
 
         // Walking on, the hero falls into the chasm and comes to at the entrance.
-        WalkThroughDoor("a");
-        Assert.Equal("Cavern", CurrentLevel);
-        Assert.InRange(HeroAt.X, 15.9f, 17.1f);
+        game.WalkThroughDoor("a");
+        Assert.Equal("Cavern", game.CurrentLevel);
+        Assert.InRange(game.HeroAt.X, 15.9f, 17.1f);
 
         game.GoTo("Cavern", new Vector2(3, -2));
         manager.UseSkill("Gravity");
         game.Step(2);
-        Walk("w", 10);
-        Walk("a", 150);
+        game.Walk("w", 10);
+        game.Walk("a", 150);
         manager.UseSkill("Gravity");
         game.Step(90);
-        Assert.True(HeroAt.X < -8, $"the hero stopped at {HeroAt}");
-        Assert.InRange(HeroAt.Y, -2.2f, -1.8f);
-        Walk("a", 10);
+        Assert.True(game.HeroAt.X < -8, $"the hero stopped at {game.HeroAt}");
+        Assert.InRange(game.HeroAt.Y, -2.2f, -1.8f);
+        game.Walk("a", 10);
         Assert.NotNull(manager.GetSkill("ReturnToEntrance"));
     }
 
@@ -145,7 +122,7 @@ public sealed class ShippedLevelTests : IDisposable
         game.GoTo("Cavern", new Vector2(16.5f, -2));
         game.FinishConversations();
         game.Hero.Get<PlayerController>()!.Teleport(new Vector3(-8.5f, -2, 0));
-        Walk("a", 10);
+        game.Walk("a", 10);
         game.FinishConversations();
         var manager = SkillActionManager.Instance!;
         Assert.NotNull(manager.GetSkill("ReturnToEntrance"));
@@ -154,8 +131,8 @@ public sealed class ShippedLevelTests : IDisposable
         for (var i = 0; i < 300 && SceneLoader.instance!.IsLoading; i++) game.Step();
         game.Step(60);
 
-        Assert.Equal("Cavern", CurrentLevel);
-        Assert.InRange(HeroAt.X, 15.9f, 17.1f);
+        Assert.Equal("Cavern", game.CurrentLevel);
+        Assert.InRange(game.HeroAt.X, 15.9f, 17.1f);
     }
 
     [Fact]
@@ -166,14 +143,14 @@ public sealed class ShippedLevelTests : IDisposable
         var manager = SkillActionManager.Instance!;
         manager.AddSkill("LeverSwitch");
         game.GoTo("Cavern", new Vector2(-8.5f, -2));
-        Walk("a", 10);
+        game.Walk("a", 10);
         game.FinishConversations();
         var door = game.World.FindEntity("Door", includeInactive: true)!;
         Assert.True(door.ActiveSelf);
 
         // Shut, the door stops the hero in the corridor; the lever's chamber is out of reach.
-        Walk("a", 90);
-        Assert.True(HeroAt.X > -10, $"the hero passed the shut door to {HeroAt}");
+        game.Walk("a", 90);
+        Assert.True(game.HeroAt.X > -10, $"the hero passed the shut door to {game.HeroAt}");
         game.Tap("e");
         Assert.True(door.ActiveSelf);
 
@@ -181,8 +158,8 @@ public sealed class ShippedLevelTests : IDisposable
         game.Step();
         Assert.False(door.ActiveSelf);
         Assert.False(game.World.FindEntity("Lever")!.Get<Lever>()!.isOn);
-        WalkThroughDoor("a");
-        Assert.Equal("MirrorHall", CurrentLevel);
+        game.WalkThroughDoor("a");
+        Assert.Equal("MirrorHall", game.CurrentLevel);
     }
 
     public static TheoryData<string, float> Levels => new()
@@ -212,8 +189,8 @@ public sealed class ShippedLevelTests : IDisposable
             for (var frame = 0; frame < 240; frame++)
             {
                 game.Step();
-                Assert.InRange(HeroAt.X, centre.X - size.X / 2, centre.X + size.X / 2);
-                Assert.InRange(HeroAt.Y, centre.Y - size.Y / 2, centre.Y + size.Y / 2);
+                Assert.InRange(game.HeroAt.X, centre.X - size.X / 2, centre.X + size.X / 2);
+                Assert.InRange(game.HeroAt.Y, centre.Y - size.Y / 2, centre.Y + size.Y / 2);
             }
             foreach (var key in keys) game.Hold(key, false);
         }
@@ -242,10 +219,10 @@ public sealed class ShippedLevelTests : IDisposable
 
         foreach (var height in new[] { 0.1f, 0.45f, 0.8f })
         {
-            var screen = view.WorldToScreen(new Vector2(HeroAt.X, HeroAt.Y + height));
+            var screen = view.WorldToScreen(new Vector2(game.HeroAt.X, game.HeroAt.Y + height));
             var hit = ui.HitTest(new Vector2(screen.X, 720 - screen.Y));
             for (var entity = hit; entity is not null; entity = entity.Parent)
-                Assert.False(entity.Name == "WheelGroup", $"the hero at {HeroAt} is under the wheel's {hit!.Name}");
+                Assert.False(entity.Name == "WheelGroup", $"the hero at {game.HeroAt} is under the wheel's {hit!.Name}");
         }
     }
 }

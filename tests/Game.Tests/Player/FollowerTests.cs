@@ -82,6 +82,7 @@ internal sealed class FollowRig
     }
 }
 
+[Collection(SharedHeroLibrary.Name)]
 public sealed class FollowerTests : IDisposable
 {
     private readonly FollowRig rig = new();

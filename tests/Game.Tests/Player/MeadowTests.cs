@@ -1,11 +1,7 @@
-using Errata.Engine.Audio;
-using Errata.Engine.Content;
 using System.Numerics;
-using Errata.Engine.Core;
+using Errata.Engine.Audio;
 using Errata.Engine.Diagnostics;
-using Errata.Engine.Input;
 using Errata.Engine.Physics;
-using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 using Errata.Engine.Story;
 
@@ -14,47 +10,32 @@ namespace Errata.Game.Tests.Player;
 /// The draft meadow level as shipped, loaded by the scene loader beside the persistent scene as at
 /// start: the hero lands on grass, walks onto stone with the stone footsteps with the companion walking its
 /// path 30 steps behind, and talks to the villager with the interact key.
-public sealed class MeadowTests : IDisposable
+public sealed class MeadowTests
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-meadow-" + Guid.NewGuid().ToString("N"));
-    // A library of its own: channel assets are shared by every world loaded from one library,
-    // and a world another test left loaded would still be listening on them.
-    private readonly ContentLibrary library = ShippedContent.NewLibrary();
-
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void The_hero_walks_from_grass_to_stone_and_starts_talking_to_the_villager()
     {
         using var log = Log.Capture();
-        var world = new World();
-        world.Facility<Storage>().Use(new StoragePaths(folder, folder));
         // The intro has been seen, so its trigger on the path stays out of the walk.
-        world.Facility<Storage>().Settings.SetInt("Meadow.Intro", 1);
-        var keyboard = world.Facility<InputHub>().Connect(DeviceKind.Keyboard);
-        var director = world.Facility<SceneDirector>();
-        director.Use(library);
-        director.Load(library.FindScene("Persistent")!);
+        using var game = new ShippedGame().Start(world => world.Facility<Storage>().Settings.SetInt("Meadow.Intro", 1));
+        var world = game.World;
+        // From here frames last one physics step, so the hero's path recorder reads it once a frame.
         void Step(int frames)
         {
             for (var i = 0; i < frames; i++) world.Step(HeroRig.StepSeconds);
         }
 
-        Step(60);
         var hero = world.FindEntity("MainPlayer")!.Get<PlayerController>()!;
         var footsteps = hero.Entity.FindChild("Footsteps")!.Get<PlayWalkingSFX>()!;
         Assert.True(hero.feetTouchingSouth);
-        Assert.Same(library.LoadSound("footstep_grass"), footsteps.audioSource!.Clip);
+        Assert.Same(game.Library.LoadSound("footstep_grass"), footsteps.audioSource!.Clip);
         Assert.Equal(-5f, hero.Transform.Position.X, 2);
 
         var companion = world.FindEntity("Companion")!;
         Assert.Same(companion.Get<FollowController>(), hero.Entity.Get<PathRecorder>()!.followController);
         Assert.Equal(BodyKind.Dynamic, companion.Get<PhysicsBody>()!.Kind);
 
-        world.Facility<InputHub>().Queue(keyboard, "d", new Vector2(1, 0));
+        game.Hold("d", true);
         var heroAt = new List<Vector3>();
         for (var frame = 0; frame < 100; frame++)
         {
@@ -66,16 +47,16 @@ public sealed class MeadowTests : IDisposable
         Assert.Equal(trail.X, companion.Transform.Position.X, 3);
         Assert.Equal(trail.Y, companion.Transform.Position.Y, 3);
         Assert.True(companion.Get<FollowController>()!.GetIsMoving());
-        Assert.Same(library.LoadSound("footstep_stone"), footsteps.audioSource.Clip);
+        Assert.Same(game.Library.LoadSound("footstep_stone"), footsteps.audioSource.Clip);
         Assert.True(footsteps.audioSource.IsPlaying);
-        world.Facility<InputHub>().Queue(keyboard, "d", Vector2.Zero);
+        game.Hold("d", false);
 
         hero.rb!.Teleport(new Vector2(3, -2));
         Step(3);
-        world.Facility<InputHub>().Queue(keyboard, "e", new Vector2(1, 0));
+        game.Hold("e", true);
         Step(2);
 
-        var saves = Path.Combine(folder, "SaveData");
+        var saves = Path.Combine(game.DataFolder, "SaveData");
         Assert.Equal(
             [
                 // At start: the scene loader's load request (no save yet), the restart button, the

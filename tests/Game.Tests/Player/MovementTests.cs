@@ -4,6 +4,7 @@ using Errata.Engine.Diagnostics;
 namespace Errata.Game.Tests.Player;
 
 /// The hero's movement with the default tuning and 0.02 s physics steps, fed through the keyboard.
+[Collection(SharedHeroLibrary.Name)]
 public sealed class MovementTests
 {
     /// Horizontal speed after each step from a start velocity with keys held (walking with gravity).

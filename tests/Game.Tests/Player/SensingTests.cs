@@ -7,6 +7,7 @@ using Errata.Engine.Physics;
 namespace Errata.Game.Tests.Player;
 
 /// The feet and interaction sensors, the animator feed, footsteps and the jump sound on the hero.
+[Collection(SharedHeroLibrary.Name)]
 public sealed class SensingTests
 {
     private static readonly AudioClip Grass = HeroRig.Library.LoadSound("footstep_grass")!;

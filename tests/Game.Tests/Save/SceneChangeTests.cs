@@ -1,12 +1,9 @@
 using System.Numerics;
-using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
-using Errata.Engine.Input;
 using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
-using Errata.Engine.Storage;
 using Errata.Engine.Story;
 
 namespace Errata.Game.Tests.Save;
@@ -17,69 +14,35 @@ namespace Errata.Game.Tests.Save;
 /// new run continues where the last save was. Frames last 1/60 s.
 public sealed class SceneChangeTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-scene-change-" + Guid.NewGuid().ToString("N"));
-    // A library of its own: channel assets are shared by every world loaded from one library.
-    private readonly ContentLibrary library = ShippedContent.NewLibrary();
-    private readonly World world = new();
-    private readonly InputHub hub;
-    private readonly InputDevice keyboard;
-    private readonly SceneChangeJournal journal;
+    private readonly ShippedGame game = new();
+    private SceneChangeJournal journal = null!;
 
-    public SceneChangeTests()
-    {
-        journal = Journal(world, library);
-        hub = world.Facility<InputHub>();
-        keyboard = hub.Connect(DeviceKind.Keyboard);
-    }
+    public SceneChangeTests() => game.Stepped += () => journal.AfterFrame();
 
-    public void Dispose()
-    {
-        world.Dispose();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => game.Dispose();
 
-    private string SaveFolder => Path.Combine(folder, "data", "SaveData");
+    private World world => game.World;
+
+    private string SaveFolder => Path.Combine(game.DataFolder, "SaveData");
 
     private string SaveFile => Path.Combine(SaveFolder, "data.sav");
 
-    private static SceneChangeJournal Journal(World world, ContentLibrary library) => new(world,
-        library.LoadAsset<SceneLoadEvent_SO>("channels/SceneLoad")!, library.LoadAsset<FadeEvent_SO>("channels/Fade")!,
-        library.LoadAsset<VoidEvent_SO>("channels/OverrideControl")!, library.LoadAsset<VoidEvent_SO>("channels/RegainControl")!,
-        library.LoadAsset<VoidEvent_SO>("channels/SaveData")!, library.LoadAsset<VoidEvent_SO>("channels/LoadData")!,
-        library.LoadAsset<Vector3Event_SO>("channels/Teleport")!);
-
-    private void Start(World into, ContentLibrary from)
+    /// Starts the game (again, on the same folders, when <paramref name="restart"/>) with a journal
+    /// of its own; its frames count from its first line's, the frame the persistent scene starts in.
+    private void Start(bool restart = false, bool newGame = false, int frames = 60)
     {
-        into.Facility<Storage>().Use(new StoragePaths(Path.Combine(folder, "config"), Path.Combine(folder, "data")));
-        var director = into.Facility<SceneDirector>();
-        director.Use(from);
-        director.Load(from.FindScene("Persistent")!);
-    }
-
-    private void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
+        void Listen(World world)
         {
-            world.Step(1 / 60f);
-            journal.AfterFrame();
+            var library = game.Library;
+            journal = new SceneChangeJournal(world,
+                library.LoadAsset<SceneLoadEvent_SO>("channels/SceneLoad")!, library.LoadAsset<FadeEvent_SO>("channels/Fade")!,
+                library.LoadAsset<VoidEvent_SO>("channels/OverrideControl")!, library.LoadAsset<VoidEvent_SO>("channels/RegainControl")!,
+                library.LoadAsset<VoidEvent_SO>("channels/SaveData")!, library.LoadAsset<VoidEvent_SO>("channels/LoadData")!,
+                library.LoadAsset<Vector3Event_SO>("channels/Teleport")!);
         }
-    }
-
-    private void Hold(string key, bool down) => hub.Queue(keyboard, key, down ? Vector2.UnitX : Vector2.Zero);
-
-    /// Presses Enter through the running conversation until no block of the level runs.
-    private void ReadToTheEnd()
-    {
-        var flowchart = world.FindEntity("Flowchart")!.Get<Flowchart>()!;
-        for (var press = 0; press < 40 && flowchart.HasExecutingBlocks(); press++)
-        {
-            Hold("enter", true);
-            Step(2);
-            Hold("enter", false);
-            Step(20);
-        }
-        Assert.False(flowchart.HasExecutingBlocks());
-        Step(2);
+        if (restart) game.Restart(Listen, frames);
+        else game.Start(Listen, newGame, frames);
+        journal.Origin = journal.FirstFrame;
     }
 
     /// Steps until a door asks for a scene change (at most 400 frames); the journal counts frames
@@ -87,14 +50,14 @@ public sealed class SceneChangeTests : IDisposable
     private int WalkIntoADoor()
     {
         var before = journal.Lines.Count;
-        for (var i = 0; i < 400 && !journal.Lines.Skip(before).Any(line => line.Contains("door asks")); i++) Step();
+        for (var i = 0; i < 400 && !journal.Lines.Skip(before).Any(line => line.Contains("door asks")); i++) game.Step();
         var asked = journal.Lines.Skip(before).FirstOrDefault(line => line.Contains("door asks"));
         Assert.NotNull(asked);
         journal.Origin += long.Parse(asked.Split(':')[0]);
         return before;
     }
 
-    private Transform Hero => world.FindEntity("MainPlayer")!.Transform;
+    private Transform Hero => game.Hero.Transform;
 
     private string[] SceneChange(string to, string from, string arrival) =>
     [
@@ -114,8 +77,7 @@ public sealed class SceneChangeTests : IDisposable
     [Fact]
     public void The_hero_walks_through_the_west_door_into_the_workshop_and_a_new_run_continues_there()
     {
-        Start(world, library);
-        Step(60);
+        Start();
         Assert.Equal(
             [
                 "0: load request []", "0: control taken []",
@@ -126,15 +88,15 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(-5, Hero.Position.X, 2);
         using var log = Log.Capture();
 
-        Hold("a", true);
+        game.Hold("a", true);
         var before = WalkIntoADoor();
-        Step(1);
+        game.Step(1);
         Assert.Equal(SavedText("Meadow", "3.0"), File.ReadAllText(SaveFile));
-        Step(9);
+        game.Step(9);
         // Control is taken: the held key moves nothing until the change is over.
         Assert.Equal(Vector2.Zero, GameInput.Instance!.GetMovementVector2Normalized());
-        Hold("a", false);
-        Step(23);
+        game.Hold("a", false);
+        game.Step(23);
 
         Assert.Equal(SceneChange("Workshop", "Meadow", "(3, -2, 0)"), journal.Lines.Skip(before));
         Assert.Equal(new Vector3(3, -2, 0), Hero.Position);
@@ -144,55 +106,51 @@ public sealed class SceneChangeTests : IDisposable
 
         // The camera jumps to the hero: the Workshop's camera bounds reach far enough past its east
         // wall (to x 12, the view 128/9 wide) for the hero by the east door to stand in the middle.
-        Step(1);
+        game.Step(1);
         var view = world.FindEntity("Main Camera")!.Get<WorldCamera>()!.View(new Vector2(1280, 720));
         Assert.Equal(3f, view.Center.X, 2);
-        Hold("d", true);
-        Step(1);
+        game.Hold("d", true);
+        game.Step(1);
         Assert.Equal(Vector2.UnitX, GameInput.Instance.GetMovementVector2Normalized());
 
-        // A new run on the same folders starts in the Workshop at the saved arrival position.
-        var nextRun = new World();
-        var nextLibrary = ShippedContent.NewLibrary();
-        var nextJournal = Journal(nextRun, nextLibrary);
-        Start(nextRun, nextLibrary);
-        nextRun.Step(1 / 60f);
-        nextJournal.AfterFrame();
+        // A new run on the same folders starts in the Workshop at the saved arrival position: the
+        // persistent scene starts on the run's first frame, the Workshop stands on its second.
+        Start(restart: true, frames: 2);
         Assert.Equal(
             [
                 "0: load request []", "0: control taken []",
                 "1: load request [Workshop]", "1: teleport (3, -2, 0) [Workshop]", "1: fade back 0.5 s [Workshop]",
                 "1: control given back [Workshop]", "1: save request [Workshop]", "1: levels [Workshop]",
             ],
-            nextJournal.Lines);
-        Assert.Equal(new Vector3(3, -2, 0), nextRun.FindEntity("MainPlayer")!.Transform.Position);
+            journal.Lines);
+        Assert.Equal(new Vector3(3, -2, 0), Hero.Position);
     }
 
     [Fact]
     public void Back_in_the_meadow_the_intro_stays_done_and_the_companion_follows_again()
     {
-        Start(world, library);
-        Step(60);
+        Start();
         var started = new List<string>();
         world.Facility<StorySignals>().BlockStarted += block => started.Add($"{block.Flowchart!.Entity.Scene!.Name}.{block.Name}");
 
-        Hold("d", true);
-        for (var i = 0; i < 120 && started.Count == 0; i++) Step();
-        Hold("d", false);
+        game.Hold("d", true);
+        for (var i = 0; i < 120 && started.Count == 0; i++) game.Step();
+        game.Hold("d", false);
         Assert.Equal(["Meadow.Intro"], started);
-        Assert.Equal(1, world.Facility<Storage>().Settings.GetInt("Meadow.Intro"));
+        Assert.Equal(1, game.Settings.GetInt("Meadow.Intro"));
         Assert.False(world.FindEntity("IntroTrigger", includeInactive: true)!.ActiveSelf);
-        ReadToTheEnd();
+        game.FinishConversations();
+        Assert.False(world.FindEntity("Flowchart")!.Get<Flowchart>()!.HasExecutingBlocks());
 
-        Hold("a", true);
+        game.Hold("a", true);
         var before = WalkIntoADoor();
-        Hold("a", false);
-        Step(40);
+        game.Hold("a", false);
+        game.Step(40);
         Assert.Equal(SceneChange("Workshop", "Meadow", "(3, -2, 0)"), journal.Lines.Skip(before));
-        Hold("d", true);
+        game.Hold("d", true);
         var back = WalkIntoADoor();
-        Hold("d", false);
-        Step(40);
+        game.Hold("d", false);
+        game.Step(40);
 
         Assert.Equal(SceneChange("Meadow", "Workshop", "(-9, -2, 0)"), journal.Lines.Skip(back));
         Assert.False(world.FindEntity("IntroTrigger", includeInactive: true)!.ActiveSelf);
@@ -205,17 +163,15 @@ public sealed class SceneChangeTests : IDisposable
     [Fact]
     public void A_new_game_starts_in_the_new_game_scene_and_writes_no_save_through_its_door()
     {
-        world.Facility<LaunchOptions>().NewGame = true;
-        Start(world, library);
-        Step(60);
+        Start(newGame: true);
         Assert.Equal(-3, Hero.Position.X, 2);
         Assert.Equal(-2, Hero.Position.Y, 1);
         Assert.Equal("NewGame", SceneLoader.instance!.SceneName);
 
-        Hold("d", true);
+        game.Hold("d", true);
         var before = WalkIntoADoor();
-        Hold("d", false);
-        Step(40);
+        game.Hold("d", false);
+        game.Step(40);
 
         Assert.Equal(SceneChange("Meadow", "NewGame", "(-5, -2, 0)").Where(line => !line.Contains("save request") && !line.Contains("load request")),
             journal.Lines.Skip(before));

@@ -1,11 +1,6 @@
-using System.Numerics;
-using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
-using Errata.Engine.Input;
 using Errata.Engine.Rendering;
-using Errata.Engine.Scenes;
-using Errata.Engine.Storage;
 using Errata.Engine.UI;
 
 namespace Errata.Game.Tests.Skill;
@@ -15,44 +10,11 @@ namespace Errata.Game.Tests.Skill;
 /// 1280x720 screen (window pixels from the bottom-left corner).
 public sealed class ShippedSkillTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-skills-" + Guid.NewGuid().ToString("N"));
-    private readonly ContentLibrary library = ShippedContent.NewLibrary();
-    private readonly World world = new();
-    private readonly InputHub hub;
-    private readonly InputDevice mouse;
+    private readonly ShippedGame game = new ShippedGame().Start();
 
-    public ShippedSkillTests()
-    {
-        world.Facility<Storage>().Use(new StoragePaths(folder, folder));
-        hub = world.Facility<InputHub>();
-        mouse = hub.Connect(DeviceKind.Mouse);
-        hub.Queue(mouse, "position", new Vector2(640, 700));
-        var director = world.Facility<SceneDirector>();
-        director.Use(library);
-        director.Load(library.FindScene("Persistent")!);
-        Step(90);
-    }
+    public void Dispose() => game.Dispose();
 
-    public void Dispose()
-    {
-        world.Dispose();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
-
-    private void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++) world.Step(1f / 60);
-    }
-
-    private void Click(float x, float y)
-    {
-        hub.Queue(mouse, "position", new Vector2(x, y));
-        Step(1);
-        hub.Queue(mouse, "leftButton", 1f);
-        Step(1);
-        hub.Queue(mouse, "leftButton", 0f);
-        Step(1);
-    }
+    private World world => game.World;
 
     private SkillActionManager Manager => world.FindEntity("SkillManager")!.Get<SkillActionManager>()!;
 
@@ -95,9 +57,9 @@ public sealed class ShippedSkillTests : IDisposable
         Assert.Same(hero.NoGravityEvent_SO, gravity.NoGravityEvent_SO);
         Assert.Equal(1.5f, ((LargenSkill)skills[1]).scale);
         Assert.Same(GameManager.instance!.TurnLeverEvent_SO, ((TurnOnOffSkill)skills[3]).TurnLeverEvent_SO);
-        Assert.Same(library.LoadAsset<VoidEvent_SO>("channels/DuplicatePlayer"), ((VoidEventSkill)skills[4]).VoidEvent_SO);
-        Assert.Same(library.LoadAsset<VoidEvent_SO>("channels/OverrideControl"), Manager._overrideControlEvent);
-        Assert.Same(library.LoadAsset<VoidEvent_SO>("channels/RegainControl"), Manager._regainControlEvent_SO);
+        Assert.Same(game.Library.LoadAsset<VoidEvent_SO>("channels/DuplicatePlayer"), ((VoidEventSkill)skills[4]).VoidEvent_SO);
+        Assert.Same(game.Library.LoadAsset<VoidEvent_SO>("channels/OverrideControl"), Manager._overrideControlEvent);
+        Assert.Same(game.Library.LoadAsset<VoidEvent_SO>("channels/RegainControl"), Manager._regainControlEvent_SO);
     }
 
     [Fact]
@@ -110,45 +72,33 @@ public sealed class ShippedSkillTests : IDisposable
         Assert.False(corona.Enabled);
 
         Manager.AddSkill("Gravity");
-        Step(2);
+        game.Step(2);
 
         var gravity = Manager.GetSkill("Gravity")!;
         var shown = Manager.GetSortedWheelButtons()[0].Entity.Get<SkillButton>()!;
         Assert.Same(gravity, shown.skillAction);
         Assert.Equal(("失重", gravity.description, true), (shown.skillNameText!.Text, shown.skillDescriptionText!.Text, shown.skillDescriptionText.Enabled));
         Assert.True(flask.Enabled);
-        Assert.Same(library.LoadArt("skill_gravity"), flask.Sprite);
+        Assert.Same(game.Library.LoadArt("skill_gravity"), flask.Sprite);
         Assert.True(corona.Enabled);
         var backdrop = shown.skillDescriptionText.Entity.Parent!.Get<Image>()!;
         Assert.True(backdrop.Enabled);
 
         // Turned by a slot, an empty button is at the left: its description and backdrop are off.
         Manager.wheelController!.RotateWheel(60f);
-        Step(1);
+        game.Step(1);
         Assert.Equal((false, false, false), (shown.skillDescriptionText.Enabled, backdrop.Enabled, flask.Enabled));
         Manager.wheelController.RotateWheel(-60f);
-        Step(1);
+        game.Step(1);
         Assert.True(backdrop.Enabled);
 
         // The flask sits 340 px from the right edge and 110 px up.
-        Click(1280 - 340, 110);
+        game.Click(1280 - 340, 110);
         Assert.Equal(0f, hero.rb!.GravityScale);
         Assert.Contains(world.Scenes, scene => scene.Roots.Any(root => root.Name == "SkillSparkle"));
 
-        Click(1280 - 340, 110);
+        game.Click(1280 - 340, 110);
         Assert.Equal(hero.gravityScale, hero.rb.GravityScale);
-    }
-
-    /// A second run on the same folders: the persistent scene loaded into a new world.
-    private World NextRun()
-    {
-        var next = new World();
-        next.Facility<Storage>().Use(new StoragePaths(folder, folder));
-        var director = next.Facility<SceneDirector>();
-        director.Use(ShippedContent.NewLibrary());
-        director.Load(director.Library!.FindScene("Persistent")!);
-        for (var i = 0; i < 3; i++) next.Step(1f / 60);
-        return next;
     }
 
     [Fact]
@@ -158,28 +108,26 @@ public sealed class ShippedSkillTests : IDisposable
         Manager.AddSkill("Gravity");
         Manager.RemoveSkill("Light");
         Manager.AddSkill("Duplicate");
-        Step(1);
+        game.Step(1);
 
-        var next = NextRun();
+        game.Restart();
 
-        var manager = next.FindEntity("SkillManager")!.Get<SkillActionManager>()!;
+        var manager = world.FindEntity("SkillManager")!.Get<SkillActionManager>()!;
         Assert.Equal(["Gravity", "Duplicate"], manager.skillActions.Select(skill => SkillActionManager.CleanName(skill.Entity.Name)));
         Assert.Same(manager.skillActions[0], manager.GetSortedWheelButtons()[0].Entity.Get<SkillButton>()!.skillAction);
-        Assert.True(next.FindEntity("Corona")!.Get<Image>()!.Enabled);
+        Assert.True(world.FindEntity("Corona")!.Get<Image>()!.Enabled);
     }
 
     [Fact]
     public void A_stored_skill_list_that_cannot_be_read_is_reported_and_kept_as_it_is()
     {
-        var settings = world.Facility<Storage>().Settings;
-        settings.SetString(SkillActionManager.OWNED_SKILLS_KEY, "[\"Light\", 3]");
-        settings.Flush();
+        game.Settings.SetString(SkillActionManager.OWNED_SKILLS_KEY, "[\"Light\", 3]");
 
         using var log = Log.Capture();
-        var next = NextRun();
+        game.Restart();
 
         Assert.Contains("LoadData: JSON 解析失败 - element 1 of the skill list is not a string (integer)", log.Messages(LogLevel.Error));
-        Assert.Empty(next.FindEntity("SkillManager")!.Get<SkillActionManager>()!.skillActions);
-        Assert.Equal("[\"Light\", 3]", next.Facility<Storage>().Settings.GetString(SkillActionManager.OWNED_SKILLS_KEY));
+        Assert.Empty(world.FindEntity("SkillManager")!.Get<SkillActionManager>()!.skillActions);
+        Assert.Equal("[\"Light\", 3]", game.Settings.GetString(SkillActionManager.OWNED_SKILLS_KEY));
     }
 }

@@ -1,10 +1,7 @@
 using System.Numerics;
-using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Input;
 using Errata.Engine.Rendering;
-using Errata.Engine.Scenes;
-using Errata.Engine.Storage;
 using Errata.Engine.Story;
 using Errata.Engine.UI;
 
@@ -16,77 +13,13 @@ namespace Errata.Game.Tests.Story;
 /// kept in the settings store, and the sign she pulls out is gone at the next visit.
 public sealed class MeadowStoryTests : IDisposable
 {
-    private const float Frame = 1 / 60f;
+    private readonly ShippedGame game = new ShippedGame().Start();
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-meadow-story-" + Guid.NewGuid().ToString("N"));
-    private readonly ContentLibrary library = ShippedContent.NewLibrary();
-    private World world = null!;
-    private InputHub hub = null!;
-    private InputDevice keyboard = null!, mouse = null!;
+    public void Dispose() => game.Dispose();
 
-    public MeadowStoryTests()
-    {
-        StartGame();
-    }
+    private World world => game.World;
 
-    public void Dispose()
-    {
-        world.Dispose();
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
-
-    /// A run of the game on this test's storage: the persistent scene, and Meadow beside it.
-    private void StartGame()
-    {
-        world = new World();
-        world.Facility<Storage>().Use(new StoragePaths(folder, folder));
-        hub = world.Facility<InputHub>();
-        keyboard = hub.Connect(DeviceKind.Keyboard);
-        mouse = hub.Connect(DeviceKind.Mouse);
-        hub.Queue(mouse, "position", new Vector2(640, 400));
-        var director = world.Facility<SceneDirector>();
-        director.Use(library);
-        director.Load(library.FindScene("Persistent")!);
-        Step(60);
-    }
-
-    /// The highest the hero's feet have been since the last <see cref="Land"/>.
-    private float highest = float.MinValue;
-
-    private void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            world.Step(Frame);
-            if (world.FindEntity("MainPlayer") is { } hero) highest = MathF.Max(highest, hero.Transform.Position.Y);
-        }
-    }
-
-    /// Starts watching for jumps from where the hero stands now.
-    private float Land()
-    {
-        highest = Hero.Transform.Position.Y;
-        return highest;
-    }
-
-    private void Tap(string key)
-    {
-        hub.Queue(keyboard, key, 1f);
-        Step();
-        hub.Queue(keyboard, key, 0f);
-        Step();
-    }
-
-    private void Click(float x = 640, float y = 400)
-    {
-        hub.Queue(mouse, "position", new Vector2(x, y));
-        hub.Queue(mouse, "leftButton", 1f);
-        Step();
-        hub.Queue(mouse, "leftButton", 0f);
-        Step();
-    }
-
-    private PlayerController Hero => world.FindEntity("MainPlayer")!.Get<PlayerController>()!;
+    private PlayerController Hero => game.Hero.Get<PlayerController>()!;
 
     private SpeechPanel Speech => world.FindFirst<SpeechPanel>()!;
 
@@ -100,7 +33,7 @@ public sealed class MeadowStoryTests : IDisposable
 
     private string Speaker => Speech.SpeakerLabel!.Text;
 
-    private int Progress => world.Facility<Storage>().Settings.GetInt("Meadow.Villager");
+    private int Progress => game.Settings.GetInt("Meadow.Villager");
 
     /// The text of line <paramref name="index"/> (from 0) of a block of Meadow's flowchart.
     private string LineOf(string block, int index) =>
@@ -109,8 +42,11 @@ public sealed class MeadowStoryTests : IDisposable
     private void StandBesideTheVillager()
     {
         Hero.rb!.Teleport(new Vector2(3, -2));
-        Step(3);
+        game.Step(3);
     }
+
+    /// Clicks the screen a little above its middle, clear of every button.
+    private void ClickTheScreen() => game.Click(640, 400);
 
     /// Completes the typing line with one press and reads it with the next.
     private void Read(Action press)
@@ -124,8 +60,8 @@ public sealed class MeadowStoryTests : IDisposable
     public void Three_conversations_by_keys_with_a_choice_while_the_controls_hide_and_the_hero_stays_on_the_ground()
     {
         StandBesideTheVillager();
-        var ground = Land();
-        Tap("e");
+        var ground = game.WatchJumps();
+        game.Tap("e");
 
         Assert.True(Meadow.FindBlock("Villager")!.IsExecuting);
         Assert.Equal("阿禾", Speaker);
@@ -133,95 +69,95 @@ public sealed class MeadowStoryTests : IDisposable
         Assert.StartsWith(Shown, LineOf("Villager", 0));
         Assert.True(Shown.Length < LineOf("Villager", 0).Length, $"typed so far: {Shown}");
         Assert.False(TouchControls.ActiveSelf);
-        Step(10);
+        game.Step(10);
         Assert.True(Shown.Length >= 3, $"typed after 10 more frames: {Shown}");
 
-        hub.Queue(keyboard, "space", 1f);
-        Step();
+        game.Hold("space", true);
+        game.Step();
         Assert.Equal(LineOf("Villager", 0), Shown);
-        hub.Queue(keyboard, "space", 0f);
-        Step();
-        Tap("space");
+        game.Hold("space", false);
+        game.Step();
+        game.Tap("space");
         Assert.StartsWith(Shown, LineOf("Villager", 1));
-        Read(() => Tap("enter"));
-        Read(() => Tap("e"));
+        Read(() => game.Tap("enter"));
+        Read(() => game.Tap("e"));
 
         Assert.True(Choices.IsOpen);
         Assert.Equal(["我是来找毛病的测试员。", "我也不知道，一睁眼就在这儿了。"], Choices.Labels.Take(2).Select(l => l.Text));
         Assert.False(Choices.Buttons[2].Entity.ActiveSelf);
         Assert.Equal(LineOf("Villager", 2), Shown);
         Assert.Same(Choices.Buttons[0], world.Facility<UiNavigator>().Selected);
-        Tap("downArrow");
+        game.Tap("downArrow");
         Assert.Same(Choices.Buttons[1], world.Facility<UiNavigator>().Selected);
-        Tap("enter");
+        game.Tap("enter");
 
         Assert.False(Choices.IsOpen);
         Assert.True(Meadow.FindBlock("VillagerLost")!.IsExecuting);
-        Read(() => Tap("space"));
-        Read(() => Tap("space"));
-        Tap("space");
+        Read(() => game.Tap("space"));
+        Read(() => game.Tap("space"));
+        game.Tap("space");
         // The last press is held while control comes back: it must not jump the hero.
-        hub.Queue(keyboard, "space", 1f);
-        Step(6);
-        hub.Queue(keyboard, "space", 0f);
-        Step(30);
+        game.Hold("space", true);
+        game.Step(6);
+        game.Hold("space", false);
+        game.Step(30);
 
         Assert.False(Meadow.HasExecutingBlocks());
         Assert.True(TouchControls.ActiveSelf);
         Assert.True(GameInput.Instance!.controlActions.Gameplay.Get().Enabled);
-        Assert.Equal(ground, highest, 2);
+        Assert.Equal(ground, game.Highest, 2);
         Assert.Equal(1, Progress);
 
-        Tap("e");
+        game.Tap("e");
         Assert.StartsWith(Shown, "又是你呀。想起来自己是谁了吗？");
-        for (var i = 0; i < 3; i++) Read(() => Tap("space"));
-        Step(3);
+        for (var i = 0; i < 3; i++) Read(() => game.Tap("space"));
+        game.Step(3);
         Assert.Equal(2, Progress);
 
-        Tap("e");
+        game.Tap("e");
         Assert.True(Meadow.FindBlock("Villager3")!.IsExecuting);
-        Read(() => Tap("space"));
+        Read(() => game.Tap("space"));
         Assert.Equal("测试员", Speaker);
-        Assert.Same(library.LoadArt("hero")!.Sheet!.Find("stand"), Speech.Portrait!.Sprite);
-        Read(() => Tap("space"));
-        Read(() => Tap("space"));
-        Step(3);
+        Assert.Same(game.Library.LoadArt("hero")!.Sheet!.Find("stand"), Speech.Portrait!.Sprite);
+        Read(() => game.Tap("space"));
+        Read(() => game.Tap("space"));
+        game.Step(3);
 
-        Tap("e");
+        game.Tap("e");
         Assert.True(Meadow.FindBlock("Villager4")!.IsExecuting);
         Assert.StartsWith(Shown, "路上小心。");
         Assert.Equal(3, Progress);
-        Assert.Equal(ground, highest, 2);
+        Assert.Equal(ground, game.Highest, 2);
     }
 
     [Fact]
     public void A_conversation_by_mouse_clicks_and_a_clicked_choice_remembered_in_the_next_one()
     {
         StandBesideTheVillager();
-        Tap("e");
+        game.Tap("e");
 
         for (var line = 0; line < 3; line++)
         {
-            Click();
+            ClickTheScreen();
             Assert.Equal(LineOf("Villager", line), Shown);
-            Click();
+            ClickTheScreen();
         }
         Assert.True(Choices.IsOpen);
         // The first choice's button: the panel's middle is 130 px above the screen's, the button 114 px above that.
-        Click(640, 360 + 130 + 114);
+        game.Click(640, 360 + 130 + 114);
 
         Assert.True(Meadow.FindBlock("VillagerTester")!.IsExecuting);
         Assert.True(Meadow.FindVariable<bool>("knowsTester")!.Value);
         for (var line = 0; line < 2; line++)
         {
-            Click();
-            Click();
+            ClickTheScreen();
+            ClickTheScreen();
         }
-        Step(3);
+        game.Step(3);
         Assert.False(Meadow.HasExecutingBlocks());
         Assert.True(TouchControls.ActiveSelf);
 
-        Tap("e");
+        game.Tap("e");
         Assert.StartsWith(Shown, "测试员，你回来啦。");
     }
 
@@ -229,7 +165,7 @@ public sealed class MeadowStoryTests : IDisposable
     public void Lines_type_out_at_twenty_characters_a_second_and_the_marker_blinks_once_a_line_is_complete()
     {
         StandBesideTheVillager();
-        Tap("e");
+        game.Tap("e");
         var line = LineOf("Villager", 0);
         var marker = world.FindEntity("More", includeInactive: true)!;
 
@@ -238,28 +174,28 @@ public sealed class MeadowStoryTests : IDisposable
         {
             Assert.Equal(frames / 3, Shown.Length);
             Assert.False(marker.ActiveSelf);
-            Step();
+            game.Step();
         }
-        Step();
+        game.Step();
         Assert.Equal(line, Shown);
         Assert.False(Speech.IsTyping);
         Assert.True(marker.ActiveSelf);
-        Step(24);
+        game.Step(24);
         Assert.False(marker.ActiveSelf);
-        Step(24);
+        game.Step(24);
         Assert.True(marker.ActiveSelf);
     }
 
     [Fact]
     public void A_gamepad_talks_reads_and_chooses_with_its_south_button_and_stick()
     {
-        var pad = hub.Connect(DeviceKind.Gamepad);
+        var pad = game.Hub.Connect(DeviceKind.Gamepad);
         void Press(string control, Vector2 value)
         {
-            hub.Queue(pad, control, value);
-            Step();
-            hub.Queue(pad, control, Vector2.Zero);
-            Step();
+            game.Hub.Queue(pad, control, value);
+            game.Step();
+            game.Hub.Queue(pad, control, Vector2.Zero);
+            game.Step();
         }
         void South() => Press("buttonSouth", Vector2.UnitX);
         StandBesideTheVillager();
@@ -280,19 +216,19 @@ public sealed class MeadowStoryTests : IDisposable
     {
         var sign = world.FindEntity("Sign")!;
         Hero.rb!.Teleport(new Vector2(-1, -2));
-        Step(3);
-        Tap("e");
+        game.Step(3);
+        game.Tap("e");
         Assert.Equal("木牌", Speaker);
         Assert.StartsWith(Shown, LineOf("Sign", 0));
-        Read(() => Tap("space"));
-        Step(3);
+        Read(() => game.Tap("space"));
+        game.Step(3);
 
         StandBesideTheVillager();
-        Tap("e");
+        game.Tap("e");
         Assert.Equal(1, Progress);
         Assert.True(sign.ActiveSelf);
 
-        StartGame();
+        game.Restart();
         Assert.False(world.FindEntity("Sign", includeInactive: true)!.ActiveSelf);
         Assert.Equal(1, world.FindEntity("Villager")!.Get<InteractToExecuteBlock>()!.executedBlockCount);
     }
@@ -302,11 +238,11 @@ public sealed class MeadowStoryTests : IDisposable
     {
         var checkpoint = world.FindEntity("checkpoint")!.Get<Checkpoint>()!;
         var requests = 0;
-        library.LoadAsset<VoidEvent_SO>("channels/SaveData")!.OnEventRaised += () => requests++;
+        game.Library.LoadAsset<VoidEvent_SO>("channels/SaveData")!.OnEventRaised += () => requests++;
         Hero.rb!.Teleport(new Vector2(15.5f, -1));
-        Step(3);
+        game.Step(3);
 
-        Tap("e");
+        game.Tap("e");
 
         Assert.Equal(1, requests);
         Assert.Same(checkpoint, Hero.interactTrigger!.GetInteractable());
@@ -316,7 +252,7 @@ public sealed class MeadowStoryTests : IDisposable
     public void The_persistent_flowchart_answers_too_many_players_and_reading_it_with_space_does_not_jump_the_hero()
     {
         var persistent = PersistentFlowchart.Flowchart!;
-        var ground = Land();
+        var ground = game.WatchJumps();
         Assert.Same(world.FindEntity("PersistentFlowchart")!.Get<Flowchart>(), persistent);
         Assert.False(persistent.HasExecutingBlocks());
 
@@ -324,30 +260,30 @@ public sealed class MeadowStoryTests : IDisposable
 
         Assert.True(persistent.HasExecutingBlocks());
         Assert.Equal("测试员", Speaker);
-        Step(2);
+        game.Step(2);
         Assert.False(TouchControls.ActiveSelf);
-        Read(() => Tap("space"));
-        Read(() => Tap("space"));
-        Step(2);
+        Read(() => game.Tap("space"));
+        Read(() => game.Tap("space"));
+        game.Step(2);
         Assert.False(persistent.HasExecutingBlocks());
         Assert.True(TouchControls.ActiveSelf);
-        Assert.Equal(ground, highest, 2);
+        Assert.Equal(ground, game.Highest, 2);
 
-        Tap("space");
-        Step(5);
-        Assert.True(highest > ground + 0.5f, $"with control back, Space jumps: the hero rose from {ground} to {highest}");
+        game.Tap("space");
+        game.Step(5);
+        Assert.True(game.Highest > ground + 0.5f, $"with control back, Space jumps: the hero rose from {ground} to {game.Highest}");
     }
 
     [Fact]
     public void A_read_line_waiting_with_its_marker_blinking_allocates_nothing_per_frame()
     {
         StandBesideTheVillager();
-        Tap("e");
-        Tap("space");
+        game.Tap("e");
+        game.Tap("space");
         Assert.True(Speech.IsWaiting);
         Assert.False(Speech.IsTyping);
         var marker = Speech.ContinueMarker!;
-        Step(60);
+        game.Step(60);
 
         var blinks = 0;
         var wasOn = marker.ActiveSelf;
@@ -355,7 +291,7 @@ public sealed class MeadowStoryTests : IDisposable
         {
             for (var i = 0; i < 240; i++)
             {
-                world.Step(Frame);
+                world.Step(ShippedGame.FrameSeconds);
                 if (marker.ActiveSelf == wasOn) continue;
                 blinks++;
                 wasOn = marker.ActiveSelf;
