@@ -7,7 +7,7 @@ namespace Errata.Game.Tests;
 public sealed class AudioClipManagerTests
 {
     [Fact]
-    public void LatestManagerIsInstanceAndStaysSoAfterItIsDestroyed()
+    public void Latest_manager_is_instance_and_stays_so_after_it_is_destroyed()
     {
         using var world = new World();
         var scene = world.CreateScene("Persistent");

@@ -14,7 +14,7 @@ public sealed class DontDestroyOnLoadTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void MarkedEntityOutlivesTheUnloadOfTheSceneItWasMadeIn()
+    public void Marked_entity_outlives_the_unload_of_the_scene_it_was_made_in()
     {
         var lever = new BoolEvent_SO();
         var services = new Entity("Services");
@@ -38,7 +38,7 @@ public sealed class DontDestroyOnLoadTests : IDisposable
     }
 
     [Fact]
-    public void MarkedChildIsMovedToTheRootWithAWarning()
+    public void Marked_child_is_moved_to_the_root_with_a_warning()
     {
         var parent = level.CreateEntity("Parent");
         var child = new Entity("Child");

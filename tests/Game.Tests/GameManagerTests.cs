@@ -31,7 +31,7 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(Storyline.Story1, Storyline.Story2)]
     [InlineData(Storyline.Story2, Storyline.Story1)]
     [InlineData(Storyline.Story2, Storyline.Story2)]
-    public void SwitchStorylineSetsTheValueThenAnnouncesItEvenWhenUnchanged(Storyline from, Storyline to)
+    public void Switch_storyline_sets_the_value_then_announces_it_even_when_unchanged(Storyline from, Storyline to)
     {
         var manager = CreateManager(m => m.storyline = from);
         var heard = new List<(Storyline Payload, Storyline Current)>();
@@ -46,7 +46,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void SwitchInInspectorAnnouncesTheCurrentStorylineAgain()
+    public void Switch_in_inspector_announces_the_current_storyline_again()
     {
         var manager = CreateManager(m => m.storyline = Storyline.Story2);
         var heard = new List<Storyline>();
@@ -64,7 +64,7 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(true, false)]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void LeverRaiseStoresTheRaisedValue(bool before, bool raised)
+    public void Lever_raise_stores_the_raised_value(bool before, bool raised)
     {
         var manager = CreateManager(m => m.leverIsOn = before);
 
@@ -74,7 +74,7 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void LaterManagerBecomesInstanceAndEveryManagerStaysSubscribed()
+    public void Later_manager_becomes_instance_and_every_manager_stays_subscribed()
     {
         var first = CreateManager();
         Assert.Same(first, GameManager.instance);

@@ -16,7 +16,7 @@ public sealed class ShippedContentTests
     public ShippedContentTests() => PhysicsSettings.LoadFrom(library);
 
     [Fact]
-    public void EveryContentFilePassesTheCheck() => Assert.Empty(library.CheckAll().Select(e => e.ToString()));
+    public void Every_content_file_passes_the_check() => Assert.Empty(library.CheckAll().Select(e => e.ToString()));
 
     [Fact]
     public void Boot_hands_over_to_the_persistent_scene_whose_scene_loader_opens_Meadow_beside_it()

@@ -24,7 +24,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void ReplacesAnExistingFileAndCreatesMissingFolders()
+    public void Replaces_an_existing_file_and_creates_missing_folders()
     {
         var path = Path.Combine(folder.Path, "a", "b", "out.txt");
         AtomicFile.WriteAllText(path, "a much longer first version");
@@ -35,7 +35,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void FailedTemporaryWriteLeavesTheOldFileWholeAndThrows()
+    public void Failed_temporary_write_leaves_the_old_file_whole_and_throws()
     {
         var path = folder.File("out.txt");
         AtomicFile.WriteAllText(path, "old content");
@@ -50,7 +50,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void TextThatIsNotValidUtf16IsRefusedAndTheOldFileStays()
+    public void Text_that_is_not_valid_utf16_is_refused_and_the_old_file_stays()
     {
         var path = folder.File("out.txt");
         AtomicFile.WriteAllText(path, "old content");
@@ -62,7 +62,7 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
-    public void TemporaryFileLeftByACrashIsReplaced()
+    public void Temporary_file_left_by_a_crash_is_replaced()
     {
         var path = folder.File("out.txt");
         File.WriteAllText(AtomicFile.TemporaryPathFor(path), "half-written leftover that is longer");

@@ -20,7 +20,7 @@ public sealed class SettingsStoreTests : IDisposable
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
     [Fact]
-    public void ValuesSurviveAFlushAndAReopenWithTheirKindAndOrder()
+    public void Values_survive_a_flush_and_a_reopen_with_their_kind_and_order()
     {
         var first = Open();
         first.SetInt("Level1.Intro", 1);
@@ -75,7 +75,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData(0, 0, "", 0, "fallback")]
     [InlineData("42", 0, "42", -1, "42")]
     [InlineData("", 0, "", -1, "")]
-    public void AKeyAnswersOnlyForTheKindItHolds(object? stored, int asInt, string asString, int asIntWithDefault, string asStringWithDefault)
+    public void A_key_answers_only_for_the_kind_it_holds(object? stored, int asInt, string asString, int asIntWithDefault, string asStringWithDefault)
     {
         var store = Open();
         if (stored is int number) store.SetInt("key", number);
@@ -89,7 +89,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAllEmptiesTheStoreAndTheFileAfterFlush()
+    public void Delete_all_empties_the_store_and_the_file_after_flush()
     {
         var store = Open();
         store.SetInt("a", 1);
@@ -106,7 +106,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletedKeyIsGoneAndDeletingAMissingKeyChangesNothing()
+    public void Deleted_key_is_gone_and_deleting_a_missing_key_changes_nothing()
     {
         var store = Open();
         store.SetInt("a", 1);
@@ -120,7 +120,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileIsAnEmptyStoreAndFlushCreatesTheFolder()
+    public void Missing_file_is_an_empty_store_and_flush_creates_the_folder()
     {
         using var log = Log.Capture();
         var configFolder = Path.Combine(folder.Path, "not", "yet");
@@ -137,7 +137,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("\uFEFF{\"a\": 1}", "")]
     [InlineData("{\r\n\t\"a\" :1 ,\r\n\"b\":\"\\u4e2d\\n\"}", "中\n")]
-    public void HandEditedFilesInTheSameShapeAreRead(string text, string b)
+    public void Hand_edited_files_in_the_same_shape_are_read(string text, string b)
     {
         File.WriteAllBytes(SettingsPath, Utf8(text));
         using var log = Log.Capture();
@@ -167,7 +167,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void UnreadableFileIsSetAsideLoggedAndTheStoreStartsEmpty(byte[] content, string problem)
+    public void Unreadable_file_is_set_aside_logged_and_the_store_starts_empty(byte[] content, string problem)
     {
         File.WriteAllBytes(SettingsPath, content);
         var aside = $"{SettingsPath}.corrupt-{Stamp}";
@@ -189,7 +189,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SetAsideNeverOverwritesAnEarlierSetAsideFile()
+    public void Set_aside_never_overwrites_an_earlier_set_aside_file()
     {
         var taken = $"{SettingsPath}.corrupt-{Stamp}";
         File.WriteAllText(taken, "earlier");
@@ -208,7 +208,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableFileThatCannotBeMovedAsideIsNeverWrittenOver()
+    public void Unreadable_file_that_cannot_be_moved_aside_is_never_written_over()
     {
         // A name of 240 characters can be read, but its set-aside name exceeds the 255 bytes a file
         // name may have, so the move fails the same way on every run.
@@ -232,7 +232,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedFlushKeepsThePreviousFileAndTheValuesForTheNextFlush()
+    public void Failed_flush_keeps_the_previous_file_and_the_values_for_the_next_flush()
     {
         var store = Open();
         store.SetInt("a", 1);

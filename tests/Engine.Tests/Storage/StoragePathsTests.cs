@@ -27,7 +27,7 @@ public sealed class StoragePathsTests
     [InlineData(StoragePlatform.Linux, "XDG_CONFIG_HOME=/xdg/conf;XDG_DATA_HOME=/xdg/data", "/xdg/conf/errata", "/xdg/data/errata")]
     [InlineData(StoragePlatform.Windows, "UserProfile=/users/ada;LocalApplicationData=/users/ada/local;ApplicationData=/users/ada/roaming;XDG_CONFIG_HOME=/xdg/conf", "/users/ada/local/errata", "/users/ada/local/errata")]
     [InlineData(StoragePlatform.MacOS, "UserProfile=/Users/ada;XDG_CONFIG_HOME=/xdg/conf", "/Users/ada/Library/Application Support/errata", "/Users/ada/Library/Application Support/errata")]
-    public void DefaultFoldersFollowThePlatform(StoragePlatform platform, string machine, string config, string data)
+    public void Default_folders_follow_the_platform(StoragePlatform platform, string machine, string config, string data)
     {
         var paths = StoragePaths.Resolve(Machine(platform, machine), "errata");
 
@@ -38,7 +38,7 @@ public sealed class StoragePathsTests
     [InlineData("/given/conf", null, "/given/conf", "/xdg/data/errata")]
     [InlineData(null, "/given/data", "/xdg/conf/errata", "/given/data")]
     [InlineData("/given/conf", "/given/data", "/given/conf", "/given/data")]
-    public void GivenFoldersWinOverTheDefaults(string? configFolder, string? dataFolder, string config, string data)
+    public void Given_folders_win_over_the_defaults(string? configFolder, string? dataFolder, string config, string data)
     {
         var machine = Machine(StoragePlatform.Linux, "UserProfile=/home/ada;XDG_CONFIG_HOME=/xdg/conf;XDG_DATA_HOME=/xdg/data");
 
@@ -48,7 +48,7 @@ public sealed class StoragePathsTests
     }
 
     [Fact]
-    public void GivenRelativeFolderIsMadeAbsoluteAgainstTheWorkingFolder()
+    public void Given_relative_folder_is_made_absolute_against_the_working_folder()
     {
         var paths = StoragePaths.Resolve(Machine(StoragePlatform.Linux, "UserProfile=/home/ada"), "errata", "conf", "data");
 
@@ -60,7 +60,7 @@ public sealed class StoragePathsTests
     [InlineData(StoragePlatform.Linux, "/given/conf", "No data folder for errata: the system names no home or application-data folder; pass --data-dir")]
     [InlineData(StoragePlatform.Windows, "/given/conf", "No data folder for errata: the system names no home or application-data folder; pass --data-dir")]
     [InlineData(StoragePlatform.MacOS, null, "No configuration folder for errata: the system names no home or application-data folder; pass --config-dir")]
-    public void MissingBaseFolderNamesTheOptionThatFixesIt(StoragePlatform platform, string? configFolder, string message)
+    public void Missing_base_folder_names_the_option_that_fixes_it(StoragePlatform platform, string? configFolder, string message)
     {
         var failure = Assert.Throws<InvalidOperationException>(() => StoragePaths.Resolve(Machine(platform, ""), "errata", configFolder));
 

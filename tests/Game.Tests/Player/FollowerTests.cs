@@ -105,7 +105,7 @@ public sealed class FollowerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DoFollowCases))]
-    public void DoFollowAcceleratesBrakesAndLimitsTheSpeedOnBothAxes(float vx, float vy, float ix, float iy, float ex, float ey)
+    public void Do_follow_accelerates_brakes_and_limits_the_speed_on_both_axes(float vx, float vy, float ix, float iy, float ex, float ey)
     {
         var follower = rig.Follower("A", Vector2.Zero, acceleration: 10, deceleration: 5, groundSpeed: 2);
         follower.SetBodyType(BodyKind.Dynamic);
@@ -124,7 +124,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void InputFollowerIsPlacedOnTheLeaderInStepTwoAndReplaysStepOneInStepThirtyOne()
+    public void Input_follower_is_placed_on_the_leader_in_step_two_and_replays_step_one_in_step_thirty_one()
     {
         var (leader, recorder) = rig.Leader<InputRecorder>(new Vector2(5, 1));
         var follower = rig.Follower("A", new Vector2(-3, 0));
@@ -143,7 +143,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void InputFollowerBrakesWhenTheLeaderStopsAndResumesWithTheInputsFromBeforeTheStop()
+    public void Input_follower_brakes_when_the_leader_stops_and_resumes_with_the_inputs_from_before_the_stop()
     {
         var (leader, recorder) = rig.Leader<InputRecorder>(Vector2.Zero);
         var follower = rig.Follower("A", Vector2.Zero);
@@ -175,7 +175,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void PathFollowerWalksTheLeadersPositionsThirtyStepsLate()
+    public void Path_follower_walks_the_leaders_positions_thirty_steps_late()
     {
         var (leader, recorder) = rig.Leader<PathRecorder>(Vector2.Zero);
         var follower = rig.Follower("A", new Vector2(-2, 0));
@@ -209,7 +209,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void InputFollowerRepeatsTheWalkingHerosKeyboardInputThirtyStepsLate()
+    public void Input_follower_repeats_the_walking_heros_keyboard_input_thirty_steps_late()
     {
         using var hero = new HeroRig();
         var recorderEntity = new Entity("HeroRecorder");
@@ -238,7 +238,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void ChainOfTwoInputFollowersRepeatsTheLeaderThirtyAndSixtyStepsLate()
+    public void Chain_of_two_input_followers_repeats_the_leader_thirty_and_sixty_steps_late()
     {
         var (leader, recorder) = rig.Leader<InputRecorder>(new Vector2(4, 2));
         var a = rig.Follower("A", new Vector2(-2, 0), leads: true);
@@ -264,7 +264,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void JoiningTakesTheLeadersLayerTheHolderAndADynamicBodyAndAFullRecorderRefusesTheNext()
+    public void Joining_takes_the_leaders_layer_the_holder_and_a_dynamic_body_and_a_full_recorder_refuses_the_next()
     {
         var (_, recorder) = rig.Leader<InputRecorder>(Vector2.Zero);
         var (_, path) = rig.Leader<PathRecorder>(Vector2.Zero);
@@ -290,7 +290,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void UnfollowReleasesTheLastFollowerOfTheChainFirst()
+    public void Unfollow_releases_the_last_follower_of_the_chain_first()
     {
         var (_, recorder) = rig.Leader<InputRecorder>(Vector2.Zero);
         var a = rig.Follower("A", Vector2.Zero, leads: true);
@@ -315,7 +315,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void TeleportCarriesTheChainAlongAndTheFollowerIsPlacedOnTheLeaderAgainAfterTheFirstInput()
+    public void Teleport_carries_the_chain_along_and_the_follower_is_placed_on_the_leader_again_after_the_first_input()
     {
         var (leader, recorder) = rig.Leader<InputRecorder>(Vector2.Zero);
         var a = rig.Follower("A", Vector2.Zero, leads: true);
@@ -342,7 +342,7 @@ public sealed class FollowerTests : IDisposable
     [InlineData(1f, 0f, 9f, 3f)]
     [InlineData(0f, 0f, 10f, 3f)]
     [InlineData(0.6f, -0.8f, 9.4f, 3.8f)]
-    public void PathFollowerLandsOneUnitBehindTheArrivalAlongItsLastDirection(float dx, float dy, float x, float y)
+    public void Path_follower_lands_one_unit_behind_the_arrival_along_its_last_direction(float dx, float dy, float x, float y)
     {
         var (leader, recorder) = rig.Leader<PathRecorder>(Vector2.Zero);
         var follower = rig.Follower("A", Vector2.Zero);
@@ -365,7 +365,7 @@ public sealed class FollowerTests : IDisposable
     [InlineData(Storyline.Story1, Storyline.Story1, true)]
     [InlineData(Storyline.Story2, Storyline.Story2, true)]
     [InlineData(Storyline.Story1, Storyline.Story2, false)]
-    public void MakeHeroFollowJoinsOnItsFirstFrameOnlyInItsStoryline(Storyline current, Storyline own, bool joins)
+    public void Make_hero_follow_joins_on_its_first_frame_only_in_its_storyline(Storyline current, Storyline own, bool joins)
     {
         var (_, recorder) = rig.Leader<InputRecorder>(Vector2.Zero);
         var managerEntity = new Entity("Managers");
@@ -389,7 +389,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void MissingReferencesLogOneWarningEachAndLeaveTheComponentIdle()
+    public void Missing_references_log_one_warning_each_and_leave_the_component_idle()
     {
         using var log = Log.Capture();
         var lone = new Entity("Lone");
@@ -417,7 +417,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void FollowerWithoutABodyWarnsOnceAndStillTakesItsInputs()
+    public void Follower_without_a_body_warns_once_and_still_takes_its_inputs()
     {
         var (leader, recorder) = rig.Leader<InputRecorder>(new Vector2(2, 0));
         var entity = new Entity("Ghost");
@@ -439,7 +439,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void FollowChannelLogsTheFollowerOrNoneOnEveryRaiseEvenWithNoListeners()
+    public void Follow_channel_logs_the_follower_or_none_on_every_raise_even_with_no_listeners()
     {
         var channel = new FollowEvent_SO();
         var follower = rig.Follower("Companion", Vector2.Zero);
@@ -452,7 +452,7 @@ public sealed class FollowerTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedRecorderLeavesItsChannelsAndForgetsItsQueue()
+    public void Destroyed_recorder_leaves_its_channels_and_forgets_its_queue()
     {
         var (leader, recorder) = rig.Leader<InputRecorder>(Vector2.Zero);
         var follower = rig.Follower("A", Vector2.Zero);

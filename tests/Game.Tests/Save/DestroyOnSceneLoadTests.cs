@@ -12,7 +12,7 @@ public sealed class DestroyOnSceneLoadTests : IDisposable
     public void Dispose() => rig.Dispose();
 
     [Fact]
-    public void ListensFromItsFirstFrameUntilDestroyedAndTakesNoAction()
+    public void Listens_from_its_first_frame_until_destroyed_and_takes_no_action()
     {
         var component = new Entity("Prop").Add<DestroyOnSceneLoad>();
         component.SceneLoadEvent_SO = channel;

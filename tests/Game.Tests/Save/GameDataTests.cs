@@ -10,7 +10,7 @@ public sealed class GameDataTests
     private static readonly string MeadowId = SceneAsset.ForName("Meadow").Id;
 
     [Fact]
-    public void AddOrUpdateReplacesAValueInItsPlaceAndAddsNewKeysLast()
+    public void Add_or_update_replaces_a_value_in_its_place_and_adds_new_keys_last()
     {
         var map = new SerializedUpdatableDictionary<string, float>();
         map.AddOrUpdate("a", 1);
@@ -22,7 +22,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void ANewRecordHasEmptyCollectionsAndNoScene()
+    public void A_new_record_has_empty_collections_and_no_scene()
     {
         var data = new GameData();
 
@@ -38,7 +38,7 @@ public sealed class GameDataTests
     [Theory]
     [InlineData("Meadow", "{\"sceneAsset\":{\"m_AssetGUID\":\"MEADOW\",\"m_SubObjectName\":\"\",\"m_SubObjectType\":\"\"}}")]
     [InlineData(null, "{\"sceneAsset\":{\"m_AssetGUID\":\"\",\"m_SubObjectName\":\"\",\"m_SubObjectType\":\"\"}}")]
-    public void SaveGameSceneStoresTheDescriptorAsCompactJson(string? scene, string expected)
+    public void Save_game_scene_stores_the_descriptor_as_compact_json(string? scene, string expected)
     {
         var data = new GameData();
 
@@ -48,7 +48,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void SavingNoDescriptorClearsTheSavedScene()
+    public void Saving_no_descriptor_clears_the_saved_scene()
     {
         var data = new GameData();
         data.SaveGameScene(new GameScene_SO { sceneAsset = SceneAsset.ForName("Meadow") });
@@ -93,7 +93,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void EachLoadGivesANewDescriptor()
+    public void Each_load_gives_a_new_descriptor()
     {
         var data = new GameData();
         data.SaveGameScene(new GameScene_SO { sceneAsset = SceneAsset.ForName("Meadow") });

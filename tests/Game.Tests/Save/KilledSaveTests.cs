@@ -23,7 +23,7 @@ public sealed class KilledSaveTests : IDisposable
         Enumerable.Range(0, 3000 + save % 7 * 500).Select(i => $"bug-{save}-{i}").ToList();
 
     [Fact]
-    public void KillingTheWriterDuringSavesAlwaysLeavesTheOldOrTheNewRecordWhole()
+    public void Killing_the_writer_during_saves_always_leaves_the_old_or_the_new_record_whole()
     {
         var random = new Random(20250304);
         var saveFolder = Path.Combine(folder, "SaveData");

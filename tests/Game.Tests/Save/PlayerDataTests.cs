@@ -24,7 +24,7 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
-    public void TheTemplateGivesTheHeroItsDataIdAndItsBody()
+    public void The_template_gives_the_hero_its_data_id_and_its_body()
     {
         var hero = SpawnHero();
 
@@ -36,7 +36,7 @@ public sealed class PlayerDataTests : IDisposable
     [InlineData(10f)]
     [InlineData(0f)]
     [InlineData(2.5f)]
-    public void SavingStoresTheGravityScaleAndLoadingPutsItBack(float scale)
+    public void Saving_stores_the_gravity_scale_and_loading_puts_it_back(float scale)
     {
         var hero = SpawnHero();
         var controller = hero.Entity.Get<PlayerController>()!;
@@ -53,7 +53,7 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
-    public void LoadingARecordWithoutTheGravityScaleMeansFreeFlight()
+    public void Loading_a_record_without_the_gravity_scale_means_free_flight()
     {
         var hero = SpawnHero();
 
@@ -64,7 +64,7 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
-    public void SavingTwiceOverwritesTheOneEntry()
+    public void Saving_twice_overwrites_the_one_entry()
     {
         var hero = SpawnHero();
         var data = new GameData();
@@ -78,7 +78,7 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
-    public void TheHeroIsSavedAndLoadedThroughTheFactoryButANewGameKeepsItWalking()
+    public void The_hero_is_saved_and_loaded_through_the_factory_but_a_new_game_keeps_it_walking()
     {
         rig.AddFactory(loadOnStart: true);
         var hero = SpawnHero();
@@ -95,7 +95,7 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
-    public void WithoutABodyOrADataIdItWarnsOnceAndSavesNothing()
+    public void Without_a_body_or_a_data_id_it_warns_once_and_saves_nothing()
     {
         var entity = new Entity("Hero");
         var hero = entity.Add<PlayerData>();

@@ -31,7 +31,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void WithoutASaveFileTheRecordIsNewAndTheFirstSaveCreatesTheFolderAndTheFile()
+    public void Without_a_save_file_the_record_is_new_and_the_first_save_creates_the_folder_and_the_file()
     {
         var factory = rig.AddFactory();
         rig.AddSavable("a", journal).value = 3;
@@ -47,7 +47,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void SavesAndLoadsVisitTheSavablesInRegistrationOrderAndALoadHandsOutTheRecordAsLastSaved()
+    public void Saves_and_loads_visit_the_savables_in_registration_order_and_a_load_hands_out_the_record_as_last_saved()
     {
         rig.AddFactory();
         var a = rig.AddSavable("a", journal);
@@ -73,7 +73,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void RegisteringTwiceKeepsOneEntryAndUnregisteringAnAbsentSavableChangesNothing()
+    public void Registering_twice_keeps_one_entry_and_unregistering_an_absent_savable_changes_nothing()
     {
         var factory = rig.AddFactory();
         var a = rig.AddSavable("a");
@@ -91,7 +91,7 @@ public sealed class SaveFactoryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WaysToStop))]
-    public void ASavableIsInTheRegistryExactlyWhileItIsEnabled(string stop)
+    public void A_savable_is_in_the_registry_exactly_while_it_is_enabled(string stop)
     {
         var factory = rig.AddFactory();
         var a = rig.AddSavable("a", journal);
@@ -118,7 +118,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void ASavableThatLeavesTheRegistryDuringASaveIsNotVisited()
+    public void A_savable_that_leaves_the_registry_during_a_save_is_not_visited()
     {
         rig.AddFactory();
         var a = rig.AddSavable("a", journal);
@@ -131,7 +131,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void TheFactoryListensToItsChannelsExactlyWhileItIsEnabled()
+    public void The_factory_listens_to_its_channels_exactly_while_it_is_enabled()
     {
         var factory = rig.AddFactory();
         using var log = Log.Capture();
@@ -161,7 +161,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void AFactoryLaterInTheSceneIsReadyBeforeTheFirstComponentOfTheSceneRaisesARequest()
+    public void A_factory_later_in_the_scene_is_ready_before_the_first_component_of_the_scene_raises_a_request()
     {
         var root = new Entity("Persistent");
         var first = new Entity("First");
@@ -185,7 +185,7 @@ public sealed class SaveFactoryTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void LoadOnStartLoadsTheSavedRecordOnTheFirstFrameOnly(bool loadOnStart)
+    public void Load_on_start_loads_the_saved_record_on_the_first_frame_only(bool loadOnStart)
     {
         WriteRecord(("a", 5));
         rig.AddFactory(loadOnStart);
@@ -203,7 +203,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void ANewGameLoadsNothingUntilSomethingIsSaved()
+    public void A_new_game_loads_nothing_until_something_is_saved()
     {
         rig.AddFactory(loadOnStart: true);
         var savable = rig.AddSavable("a", journal);
@@ -224,7 +224,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void ASecondFactoryTakesOverAtOnceRereadsTheFileAndRemovesTheFirstAtTheEndOfTheFrame()
+    public void A_second_factory_takes_over_at_once_rereads_the_file_and_removes_the_first_at_the_end_of_the_frame()
     {
         var first = rig.AddFactory(name: "First");
         var savable = rig.AddSavable("a", journal);
@@ -274,7 +274,7 @@ public sealed class SaveFactoryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void AnUnreadableSaveFileIsSetAsideAndTheGameStartsNew(byte[] content, string problem)
+    public void An_unreadable_save_file_is_set_aside_and_the_game_starts_new(byte[] content, string problem)
     {
         Directory.CreateDirectory(rig.SaveFolder);
         File.WriteAllBytes(rig.SaveFile, content);
@@ -298,7 +298,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableSaveFileThatCannotBeMovedAsideIsNeverWrittenOver()
+    public void An_unreadable_save_file_that_cannot_be_moved_aside_is_never_written_over()
     {
         // A file path just short of the system's 4096-byte limit can be read, but its set-aside
         // name is longer than the limit, so the move fails the same way on every run.
@@ -325,7 +325,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void ASaveFileHoldingNullLeavesNoRecordUntilTheNextSave()
+    public void A_save_file_holding_null_leaves_no_record_until_the_next_save()
     {
         rig.WriteSaveFile("null");
         var factory = rig.AddFactory(loadOnStart: true);
@@ -345,7 +345,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void ASavableThatThrowsEndsTheSaveBeforeTheFileIsWrittenAndEndsTheLoad()
+    public void A_savable_that_throws_ends_the_save_before_the_file_is_written_and_ends_the_load()
     {
         WriteRecord(("a", 1), ("b", 1), ("c", 1));
         var before = rig.ReadSaveFile();
@@ -371,7 +371,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteIsLoggedAfterTheSaveLineAndTheRecordKeepsWhatTheSavablesWrote()
+    public void A_failed_write_is_logged_after_the_save_line_and_the_record_keeps_what_the_savables_wrote()
     {
         Directory.CreateDirectory(rig.DataFolder);
         File.WriteAllText(rig.SaveFolder, "a file where the save folder belongs");
@@ -387,7 +387,7 @@ public sealed class SaveFactoryTests : IDisposable
     }
 
     [Fact]
-    public void WithoutChannelsOrStorageTheFactorySaysWhatItCannotDo()
+    public void Without_channels_or_storage_the_factory_says_what_it_cannot_do()
     {
         using var bare = new SaveRig(withStorage: false);
         using var log = Log.Capture();

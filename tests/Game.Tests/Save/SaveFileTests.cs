@@ -91,7 +91,7 @@ public sealed class SaveFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void SaveWritesTheRecordAsIndentedUtf8Json(string record, string expected)
+    public void Save_writes_the_record_as_indented_utf8_json(string record, string expected)
     {
         var factory = rig.AddFactory();
         factory.gameData = RecordNamed(record);
@@ -103,7 +103,7 @@ public sealed class SaveFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Records))]
-    public void ReadingTheWrittenFileGivesAnEqualRecord(string record, string text)
+    public void Reading_the_written_file_gives_an_equal_record(string record, string text)
     {
         var problem = SaveFileFormat.Read(Encoding.UTF8.GetBytes(text), out var read);
 
@@ -112,7 +112,7 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void AFactoryCreatedOverAWrittenFileHandsItsRecordOut()
+    public void A_factory_created_over_a_written_file_hands_its_record_out()
     {
         rig.WriteSaveFile(FilledRecordText);
 
@@ -139,7 +139,7 @@ public sealed class SaveFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PartialFiles))]
-    public void MissingMembersKeepTheirDefaultsAndUnknownOnesAreIgnored(string text, string rewritten)
+    public void Missing_members_keep_their_defaults_and_unknown_ones_are_ignored(string text, string rewritten)
     {
         var problem = SaveFileFormat.Read(Encoding.UTF8.GetBytes(text), out var read);
 
@@ -158,7 +158,7 @@ public sealed class SaveFileTests : IDisposable
     [InlineData(0x501502F9u, "1.0E+10")]
     [InlineData(0x7F7FFFFFu, "3.4028235E+38")]
     [InlineData(0x15AE43FDu, "7.038531E-26")]
-    public void FloatsAreTheShortestTextWithADecimalPointAndReadBackBitForBit(uint bits, string text)
+    public void Floats_are_the_shortest_text_with_a_decimal_point_and_read_back_bit_for_bit(uint bits, string text)
     {
         var data = new GameData();
         data.floatSaveData.AddOrUpdate("f", FromBits(bits));
@@ -171,7 +171,7 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void TheLiteralNullReadsAsNoRecord()
+    public void The_literal_null_reads_as_no_record()
     {
         Assert.Null(SaveFileFormat.Read(" null "u8, out var read));
         Assert.Null(read);

@@ -24,7 +24,7 @@ public sealed class ChannelAcrossScenesTests
     }
 
     [Fact]
-    public void OneChannelReachesListenersInEveryLoadedScene()
+    public void One_channel_reaches_listeners_in_every_loaded_scene()
     {
         var world = new World();
         var persistent = world.CreateScene("Persistent");

@@ -14,7 +14,7 @@ public sealed class ChannelLogTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ChannelProbe.NonGenericChannels), MemberType = typeof(ChannelProbe))]
-    public void NonGenericChannelLogsNothingWithOrWithoutListeners(string name)
+    public void Non_generic_channel_logs_nothing_with_or_without_listeners(string name)
     {
         var channel = ChannelProbe.Create(name);
         var calls = 0;
@@ -32,7 +32,7 @@ public sealed class ChannelLogTests : IDisposable
     [InlineData(1f, 2.5f, -3f, "(1, 2.5, -3)")]
     [InlineData(0.1f, 1234.5678f, -0.001f, "(0.1, 1234.5677, -0.001)")]
     [InlineData(-0f, 1e-7f, 1e9f, "(-0, 1E-07, 1E+09)")]
-    public void PositionChannelLogsThePositionOnEveryRaiseEvenWithNoListeners(float x, float y, float z, string line)
+    public void Position_channel_logs_the_position_on_every_raise_even_with_no_listeners(float x, float y, float z, string line)
     {
         var channel = new Vector3Event_SO();
         using var log = Log.Capture();
@@ -47,7 +47,7 @@ public sealed class ChannelLogTests : IDisposable
     [InlineData(Storyline.Story1, "Story1")]
     [InlineData(Storyline.Story2, "Story2")]
     [InlineData((Storyline)7, "7")]
-    public void StorylineChannelLogsTheValueByName(Storyline value, string line)
+    public void Storyline_channel_logs_the_value_by_name(Storyline value, string line)
     {
         var channel = new StorylineEvent_SO();
         using var log = Log.Capture();
@@ -58,7 +58,7 @@ public sealed class ChannelLogTests : IDisposable
     }
 
     [Fact]
-    public void GenericChannelLogsBeforeItsListenersRun()
+    public void Generic_channel_logs_before_its_listeners_run()
     {
         var channel = new StorylineEvent_SO();
         channel.OnEventRaised += value => Log.Info($"heard {value}");

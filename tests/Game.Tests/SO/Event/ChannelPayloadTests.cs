@@ -14,7 +14,7 @@ public sealed class ChannelPayloadTests : IDisposable
     [InlineData(true, 0.5f, 1f)]
     [InlineData(false, 0.5f, 0f)]
     [InlineData(true, 0f, 1f)]
-    public void FadeInGoesToOpaqueBlackAndFadeOutToTransparentBlack(bool fadeIn, float duration, float alpha)
+    public void Fade_in_goes_to_opaque_black_and_fade_out_to_transparent_black(bool fadeIn, float duration, float alpha)
     {
         var channel = new FadeEvent_SO();
         var heard = new List<(Color, float, bool)>();
@@ -27,7 +27,7 @@ public sealed class ChannelPayloadTests : IDisposable
     }
 
     [Fact]
-    public void ReportFromTextIsBuiltOnceForAllListeners()
+    public void Report_from_text_is_built_once_for_all_listeners()
     {
         var channel = new BugReportEvent_SO();
         var heard = new List<BugReport>();
@@ -42,7 +42,7 @@ public sealed class ChannelPayloadTests : IDisposable
     }
 
     [Fact]
-    public void ReportFromTextIsNotBuiltWithoutListeners()
+    public void Report_from_text_is_not_built_without_listeners()
     {
         var channel = new BugReportEvent_SO();
         channel.RaiseEvent("warm-up");

@@ -16,7 +16,7 @@ public sealed class ListenerListTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ChannelProbe.AllChannels), MemberType = typeof(ChannelProbe))]
-    public void ListenerAddedTwiceIsCalledTwiceAndOnceAfterOneRemoval(string name)
+    public void Listener_added_twice_is_called_twice_and_once_after_one_removal(string name)
     {
         var channel = ChannelProbe.Create(name);
         var a = Recording(channel, "a");
@@ -34,7 +34,7 @@ public sealed class ListenerListTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ChannelProbe.AllChannels), MemberType = typeof(ChannelProbe))]
-    public void RemovalTakesTheOccurrenceAddedLast(string name)
+    public void Removal_takes_the_occurrence_added_last(string name)
     {
         var channel = ChannelProbe.Create(name);
         var a = Recording(channel, "a");
@@ -50,7 +50,7 @@ public sealed class ListenerListTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ChannelProbe.AllChannels), MemberType = typeof(ChannelProbe))]
-    public void RemovingAListenerNeverAddedChangesNothing(string name)
+    public void Removing_a_listener_never_added_changes_nothing(string name)
     {
         var channel = ChannelProbe.Create(name);
         var stranger = Recording(channel, "stranger");
@@ -66,7 +66,7 @@ public sealed class ListenerListTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ChannelProbe.AllChannels), MemberType = typeof(ChannelProbe))]
-    public void ListenerAddedDuringARaiseIsFirstCalledByTheNextRaise(string name)
+    public void Listener_added_during_a_raise_is_first_called_by_the_next_raise(string name)
     {
         var channel = ChannelProbe.Create(name);
         var late = Recording(channel, "late");
@@ -88,7 +88,7 @@ public sealed class ListenerListTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ChannelProbe.AllChannels), MemberType = typeof(ChannelProbe))]
-    public void ListenerRemovedDuringARaiseIsStillCalledInIt(string name)
+    public void Listener_removed_during_a_raise_is_still_called_in_it(string name)
     {
         var channel = ChannelProbe.Create(name);
         var victim = Recording(channel, "victim");
@@ -108,7 +108,7 @@ public sealed class ListenerListTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ChannelProbe.AllChannels), MemberType = typeof(ChannelProbe))]
-    public void ThrowingListenerEndsTheRaiseAndTheFailureReachesTheRaiser(string name)
+    public void Throwing_listener_ends_the_raise_and_the_failure_reaches_the_raiser(string name)
     {
         var channel = ChannelProbe.Create(name);
         var failure = new InvalidOperationException("listener failed");
@@ -131,7 +131,7 @@ public sealed class ListenerListTests : IDisposable
     }
 
     [Fact]
-    public void SameReceiverAndMethodIsTheSameListener()
+    public void Same_receiver_and_method_is_the_same_listener()
     {
         var channel = new BoolEvent_SO();
         var receiver = new Receiver();
