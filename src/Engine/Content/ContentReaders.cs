@@ -2,9 +2,8 @@ namespace Errata.Engine.Content;
 
 /// What content reading knows beyond the content layer's own types: the value kinds and asset
 /// kinds that facilities add, the folders of theirs that the content check reads, and where layer
-/// names come from. Each
-/// facility adds its own at start-up, called by name from the engine's composition root; nothing
-/// is found by scanning.
+/// names come from. Each facility adds its own at start-up, called by name from the engine's
+/// composition root; nothing is found by scanning.
 internal sealed class ContentReaders
 {
     /// A folder the content check reads: every file with one of the extensions, by content path
