@@ -46,6 +46,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         this.fonts = fonts;
         this.input = input;
         driver.Restarted += GiveBackends;
+        // Closing the window is the player quitting; an exit because the frames are over is not.
+        Exiting += (_, _) =>
+        {
+            if (!driver.Done) driver.AnnounceQuit();
+        };
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = ReferenceWidth,

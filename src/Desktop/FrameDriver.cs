@@ -7,7 +7,8 @@ namespace Errata.Desktop;
 /// to 8 of a frame and <see cref="FinishFrame"/>, after drawing, the end of the frame. When the
 /// host updates twice without drawing, the pending frame is finished before the next one starts.
 /// It stops running frames once <c>frameLimit</c> frames have run or the game asked to quit
-/// (<see cref="QuitRequest"/>), and holds before the frame after <c>screenshotFrame</c> until that
+/// (<see cref="QuitRequest"/>, announced to the game as soon as the frame that asked is finished;
+/// the host calls <see cref="AnnounceQuit"/> itself when the player ends the run otherwise), and holds before the frame after <c>screenshotFrame</c> until that
 /// frame has been drawn and captured.
 /// A <see cref="RestartRequest"/> is honoured right after the frame that made it is finished:
 /// <c>restart</c> ends the world and builds the next one, which <see cref="World"/> is from then
@@ -52,6 +53,12 @@ public sealed class FrameDriver(World world, int? frameLimit = null, int? screen
 
     public void ScreenshotCaptured() => screenshotTaken = true;
 
+    /// The player ends the run (a quit, the window closed, an interrupt): the game hears it once.
+    public void AnnounceQuit()
+    {
+        if (!World.IsEnded) World.Facility<QuitRequest>().AnnounceQuit();
+    }
+
     /// Ends the frame that was run (deferred destroys), then honours a restart it asked for; does
     /// nothing when no frame is pending.
     public void FinishFrame()
@@ -59,6 +66,7 @@ public sealed class FrameDriver(World world, int? frameLimit = null, int? screen
         if (!framePending) return;
         framePending = false;
         World.FinishFrame();
+        if (World.Facility<QuitRequest>().IsRequested) AnnounceQuit();
         var request = World.Facility<RestartRequest>();
         if (!request.IsRequested) return;
         if (restart is null)

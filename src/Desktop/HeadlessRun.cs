@@ -30,6 +30,7 @@ internal static class HeadlessRun
         {
             Console.CancelKeyPress -= onCancel;
         }
+        if (interrupted) driver.AnnounceQuit();
         Log.Info($"headless run: {driver.FramesRun} frames of {frameSeconds:0.######} s in {elapsed.Elapsed.TotalSeconds:0.000} s of real time");
         return driver.Failed ? 1 : 0;
     }

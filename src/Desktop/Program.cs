@@ -12,6 +12,7 @@ using Errata.Engine.Story;
 using Errata.Engine.UI;
 using GameContentTypes = Errata.Game.GameContentTypes;
 using GameWorld = Errata.Game.GameWorld;
+using LaunchOptions = Errata.Game.LaunchOptions;
 
 namespace Errata.Desktop;
 
@@ -129,17 +130,20 @@ public static class Program
         var input = new HostInputFeed(replay, recorder);
         if (replay is not null) Log.Info($"replaying {options.ReplayPath}: {replay.FrameCount} frames of {replay.FrameSeconds:0.######} s");
 
-        World? StartWorld(string scene) => GameWorld.Start(library, folders, options.NewGame, scene, world =>
+        // A restart starts at the title screen again (a new game is the title's to start).
+        World? StartWorld(string scene, bool newGame) => GameWorld.Start(library, folders, scene, world =>
         {
+            var launch = world.Facility<LaunchOptions>();
+            (launch.NewGame, launch.ContentTest) = (newGame, options.ContentTest);
             if (options.SafeArea is { } safeArea) world.Facility<UiScreen>().SafeArea = safeArea;
             world.Facility<InputHub>().Feed = input;
         });
-        if (StartWorld(options.Scene) is not { } first) return 1;
+        if (StartWorld(options.Scene, options.NewGame) is not { } first) return 1;
         var driver = new FrameDriver(first, options.Frames, options.ScreenshotFrame, restart: ended =>
         {
             ended.Facility<Storage>().Settings.Flush();
             ended.Dispose();
-            return StartWorld(GameWorld.BootScene);
+            return StartWorld(GameWorld.BootScene, newGame: false);
         });
         try
         {

@@ -10,22 +10,20 @@ namespace Errata.Game;
 
 /// Builds the world a run of the game plays in, the same way at the start, at every restart and in
 /// tests that play the game as shipped: a new world (current from now on) with the content's physics
-/// and drawing settings, the storage on the given folders and the launch options; then what the
-/// caller adds (the host's input feed, a safe area); then the start scene, loaded at once. Null,
-/// after an error line, when the start scene does not load; that world is ended.
+/// and drawing settings and the storage on the given folders; then what the caller adds (the launch
+/// options, the host's input feed, a safe area); then the start scene, loaded at once. Null, after
+/// an error line, when the start scene does not load; that world is ended.
 public static class GameWorld
 {
     /// The scene a run starts in, and every restart.
     public const string BootScene = "Boot";
 
-    public static World? Start(ContentLibrary library, StoragePaths folders, bool newGame = false, string startScene = BootScene,
-        Action<World>? prepare = null)
+    public static World? Start(ContentLibrary library, StoragePaths folders, string startScene = BootScene, Action<World>? prepare = null)
     {
         var world = new World();
         PhysicsSettings.LoadFrom(library).ApplyTo(world);
         world.Facility<DrawList>().Use(RenderingSettings.ReadFrom(library));
         world.Facility<Storage>().Use(folders);
-        world.Facility<LaunchOptions>().NewGame = newGame;
         prepare?.Invoke(world);
         var director = world.Facility<SceneDirector>();
         director.Use(library);

@@ -10,6 +10,11 @@ public sealed class LaunchOptions : IWorldFacility<LaunchOptions>
 
     public static LaunchOptions Create(World world) => new();
 
-    /// Start a new game instead of continuing the saved one.
+    /// Start a new game at once, as the title screen's new game does: the save and the progress go,
+    /// the preferences stay, and the game is saved as it goes.
     public bool NewGame { get; set; }
+
+    /// Try content without a save: the scene loader's new-game mode, which starts in the new-game
+    /// scene, clears the settings store and neither loads nor writes the save.
+    public bool ContentTest { get; set; }
 }

@@ -50,12 +50,13 @@ public sealed class ShippedGame : IDisposable
 
     /// Starts the game and runs <paramref name="frames"/> frames, a second unless told, by which
     /// the first level stands. <paramref name="prepare"/> runs on the new world before its first
-    /// scene loads (a settings value, say); <paramref name="newGame"/> starts it as the command
-    /// line's new game does.
-    public ShippedGame Start(Action<World>? prepare = null, bool newGame = false, int frames = 60)
+    /// scene loads (a settings value, say); <paramref name="contentTest"/> starts it as the command
+    /// line's content test does.
+    public ShippedGame Start(Action<World>? prepare = null, bool contentTest = false, int frames = 60)
     {
-        World = GameWorld.Start(Library, Folders, newGame, prepare: world =>
+        World = GameWorld.Start(Library, Folders, prepare: world =>
         {
+            world.Facility<LaunchOptions>().ContentTest = contentTest;
             var hub = world.Facility<InputHub>();
             Keyboard = hub.Connect(DeviceKind.Keyboard);
             Mouse = hub.Connect(DeviceKind.Mouse);

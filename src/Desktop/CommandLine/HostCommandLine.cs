@@ -31,9 +31,12 @@ public static class HostCommandLine
                               then last --dt (default 1/60 s) of game time
           --replay FILE       feed the input recorded in FILE instead of the devices, with
                               its frame length, for as many frames as it holds (or --frames)
-          --new-game          start a new game in the new-game scene: the save is neither
-                              loaded nor written around scene changes, and the settings
-                              (story progress, key bindings) are cleared
+          --new-game          start a new game at once, as the title screen's new game does:
+                              the save, the story progress and the skills are cleared, key
+                              bindings and volumes stay, and the game saves as it goes
+          --content-test      try content without the save: start in the NewGame scene,
+                              clear the settings (story progress, key bindings) and neither
+                              load nor write the save
           --check-content     check every content file, print the problems, exit 0 or 1
           --story-commands    list the commands flowcharts may use, with their help texts
           --version           print the version and exit
@@ -63,6 +66,7 @@ public static class HostCommandLine
                     "--headless" => options with { Headless = true },
                     "--check-content" => options with { CheckContent = true },
                     "--new-game" => options with { NewGame = true },
+                    "--content-test" => options with { ContentTest = true },
                     "--story-commands" => options with { ListStoryCommands = true },
                     "--version" => options with { ShowVersion = true },
                     _ => options with { ShowHelp = true },
@@ -128,7 +132,7 @@ public static class HostCommandLine
         or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file" or "--record" or "--replay"
         or "--safe-area";
 
-    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--new-game" or "--story-commands" or "--version" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--new-game" or "--content-test" or "--story-commands" or "--version" or "--help";
 
     private static bool TryArea(string text, out ScreenRect area)
     {

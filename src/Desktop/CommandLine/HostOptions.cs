@@ -45,8 +45,11 @@ public sealed record HostOptions
     /// A recording fed to the game instead of the devices.
     public string? ReplayPath { get; init; }
 
-    /// Start a new game: the scene loader's new-game mode instead of continuing the save.
+    /// Start a new game at once instead of showing the title screen.
     public bool NewGame { get; init; }
+
+    /// Try content without the save: the scene loader's new-game mode.
+    public bool ContentTest { get; init; }
 
     public bool CheckContent { get; init; }
 

@@ -39,6 +39,9 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// Every key, in the store's order (a copy: deleting while walking it is fine).
+    public IReadOnlyList<string> Keys => [.. values.Keys];
+
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var value) && value.Text is null ? value.Number : defaultValue;
 

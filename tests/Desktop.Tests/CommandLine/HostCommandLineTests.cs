@@ -31,6 +31,7 @@ public class HostCommandLineTests
         { ["--safe-area", "0,40,1280,640"], Defaults with { SafeArea = new ScreenRect(0, 40, 1280, 640) } },
         { ["--safe-area=-8,0.5,100,50"], Defaults with { SafeArea = new ScreenRect(-8, 0.5f, 100, 50) } },
         { ["--new-game", "--headless"], Defaults with { NewGame = true, Headless = true } },
+        { ["--content-test"], Defaults with { ContentTest = true } },
         { ["--story-commands"], Defaults with { ListStoryCommands = true } },
         { ["--version"], Defaults with { ShowVersion = true } },
         { ["--help"], Defaults with { ShowHelp = true } },

@@ -29,7 +29,7 @@ public sealed class SceneChangeTests : IDisposable
 
     /// Starts the game (again, on the same folders, when <paramref name="restart"/>) with a journal
     /// of its own; its frames count from its first line's, the frame the persistent scene starts in.
-    private void Start(bool restart = false, bool newGame = false, int frames = 60)
+    private void Start(bool restart = false, bool contentTest = false, int frames = 60)
     {
         void Listen(World world)
         {
@@ -41,7 +41,7 @@ public sealed class SceneChangeTests : IDisposable
                 library.LoadAsset<Vector3Event_SO>("channels/Teleport")!);
         }
         if (restart) game.Restart(Listen, frames);
-        else game.Start(Listen, newGame, frames);
+        else game.Start(Listen, contentTest, frames);
         journal.Origin = journal.FirstFrame;
     }
 
@@ -161,9 +161,9 @@ public sealed class SceneChangeTests : IDisposable
     }
 
     [Fact]
-    public void A_new_game_starts_in_the_new_game_scene_and_writes_no_save_through_its_door()
+    public void A_content_test_starts_in_the_new_game_scene_and_writes_no_save_through_its_door()
     {
-        Start(newGame: true);
+        Start(contentTest: true);
         Assert.Equal(-3, Hero.Position.X, 2);
         Assert.Equal(-2, Hero.Position.Y, 1);
         Assert.Equal("NewGame", SceneLoader.instance!.SceneName);

@@ -178,7 +178,7 @@ public sealed class SceneLoaderTests : IDisposable
                 rig.Journal);
     }
 
-    public static TheoryData<string> NewGameCases => ["new-game mode", "launched as a new game", "new-game mode loading on start"];
+    public static TheoryData<string> NewGameCases => ["new-game mode", "launched as a content test", "new-game mode loading on start"];
 
     [Theory]
     [MemberData(nameof(NewGameCases))]
@@ -189,10 +189,10 @@ public sealed class SceneLoaderTests : IDisposable
         settings.SetString("InputBindings", "{}");
         rig.Save.WriteSaveFile(SaveFile("Boss", "6.0", "6.0"));
         rig.Save.AddFactory();
-        if (how == "launched as a new game") rig.World.Facility<LaunchOptions>().NewGame = true;
+        if (how == "launched as a content test") rig.World.Facility<LaunchOptions>().ContentTest = true;
         var loader = rig.AddLoader(l =>
         {
-            l.isNewGame = how != "launched as a new game";
+            l.isNewGame = how != "launched as a content test";
             l.loadSceneOnStart = how == "new-game mode loading on start";
         });
         rig.Step(10);

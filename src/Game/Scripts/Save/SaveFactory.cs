@@ -24,6 +24,8 @@ namespace Errata.Game;
 /// it is never written over this run. A record that holds nothing saved yet (no file was read, no
 /// save has run) is not handed out, so a new game does not load empty values over scene data.
 /// A savable that throws ends that save or load (a save then writes nothing); the failure is logged.
+/// Every save ends by telling <see cref="Saved"/> whether the file was written, so the interface can
+/// show a failure as well as the log.
 [ExecutionOrder(-100)]
 public sealed class SaveFactory : Component
 {
@@ -64,6 +66,13 @@ public sealed class SaveFactory : Component
     private bool mustNotWrite;
 
     private string FilePath => jsonFolder + "/" + SaveFileName;
+
+    /// Raised at the end of every save: true when the file was written, false when it was not.
+    public event Action<bool>? Saved;
+
+    /// Whether there is a saved game to continue: a record read from the file or saved this run,
+    /// that names a scene.
+    public bool HasSavedGame => recordHoldsSave && gameData?.sceneToSave is not null;
 
     protected override void OnCreated()
     {
@@ -119,11 +128,31 @@ public sealed class SaveFactory : Component
             catch (Exception e)
             {
                 Log.Error($"Save stopped: {NameOf(savable)} failed to write itself ({e.GetType().Name}: {e.Message}); the save file is not written");
+                Saved?.Invoke(false);
                 return;
             }
         }
         recordHoldsSave = true;
-        Write(record);
+        var written = Write(record);
+        Saved?.Invoke(written);
+    }
+
+    /// Starts a new game's record: the save folder is deleted with everything in it and the live
+    /// record is a new one, holding nothing saved. A folder that cannot be deleted is logged.
+    public void DeleteSave()
+    {
+        gameData = new GameData();
+        recordHoldsSave = false;
+        if (jsonFolder.Length == 0) return;
+        try
+        {
+            if (Directory.Exists(jsonFolder)) Directory.Delete(jsonFolder, recursive: true);
+            Log.Info("new game: the save is deleted");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save folder '{jsonFolder}' could not be deleted ({e.Message}); the next save writes over its file");
+        }
     }
 
     /// Hands the live record to every registered savable, in registration order. The file is not
@@ -180,26 +209,29 @@ public sealed class SaveFactory : Component
         previous.World?.Destroy(previous.Entity);
     }
 
-    private void Write(GameData record)
+    /// Writes the record into the save file; false, after a log line, when it is not written.
+    private bool Write(GameData record)
     {
         if (jsonFolder.Length == 0)
         {
             Log.Warning("Save not written: the storage has no data folder");
-            return;
+            return false;
         }
         var path = FilePath;
         if (mustNotWrite)
         {
             Log.Warning($"Save not written: '{path}' is an unreadable save file that could not be moved aside");
-            return;
+            return false;
         }
         try
         {
             AtomicFile.WriteAllText(path, SaveFileFormat.Write(record));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EncoderFallbackException)
         {
             Log.Error($"Save file '{path}' could not be written ({e.Message}); the previous file is kept");
+            return false;
         }
     }
 

@@ -21,17 +21,22 @@ namespace Errata.Game;
 /// (<see cref="isLoading"/>) is dropped without a word. Requests the loader makes itself (start,
 /// new game, before-boss, its own load) reach no other listener of the transition channel.
 /// - Created: a live loader made earlier stops listening at once and its entity is destroyed at the
-///   end of the frame; this one becomes <see cref="instance"/>. A run launched as a new game
-///   (<see cref="LaunchOptions.NewGame"/>) switches on <see cref="isNewGame"/> and switches off
+///   end of the frame; this one becomes <see cref="instance"/>. A run launched to try content
+///   (<see cref="LaunchOptions.ContentTest"/>) switches on <see cref="isNewGame"/> and switches off
 ///   <see cref="loadSceneOnStart"/>, so it starts in the new-game scene with nothing loaded.
 /// - Enabled: subscribes to the transition and before-boss channels and registers with the save
-///   factory; then, with <see cref="loadSceneOnStart"/>, requests a load (which may already start the
-///   saved scene) and the start scene; in new-game mode, the new-game scene, then clears the settings
-///   store. Disabled: unsubscribes and leaves the save factory.
-/// - Savable: stores the current scene and the latest arrival position (under the hero's data id);
-///   loading takes the saved position together with the saved scene only when that scene is known,
-///   and then requests it (dropped while a change runs). An unknown saved scene is logged by the
-///   descriptor and the start scene and position stay.
+///   factory; then, with <see cref="loadSceneOnStart"/>, continues the saved game (<see cref="ContinueGame"/>);
+///   in new-game mode, the new-game scene, then clears the settings store. Disabled: unsubscribes
+///   and leaves the save factory. Without <see cref="loadSceneOnStart"/> (the shipped game, whose
+///   title screen chooses), nothing loads until <see cref="ContinueGame"/> or <see cref="BeginNewGame"/>.
+/// - Savable: stores the current scene and where the hero is to come back (under the hero's data
+///   id): the arrival position of the latest accepted request, or the place of the save stone the
+///   latest save was made at (<see cref="SaveHeroAt"/>). Loading takes the saved position together
+///   with the saved scene only when that scene is known, and then requests it (dropped while a
+///   change runs). An unknown saved scene is logged by the descriptor and the start scene and
+///   position stay.
+/// - The player quitting (<see cref="QuitRequest.Quitting"/>) requests a save, as long as a level
+///   is current and the run saves at all.
 /// A listener that throws is logged and the change goes on, so control always comes back.
 public sealed class SceneLoader : Component, ISavable
 {
@@ -66,6 +71,15 @@ public sealed class SceneLoader : Component, ISavable
     public Vector3Event_SO? TeleportEvent_SO;
 
     public bool loadSceneOnStart = true;
+
+    /// The start scene and position as the content gave them, for a new game.
+    private GameScene_SO? startScene;
+    private Vector3 startPos;
+
+    /// Where the next save puts the hero: the latest arrival position, or a save stone's place.
+    private Vector3 savedPosition;
+
+    private QuitRequest? quit;
 
     /// Every launch is a new game: start in the new-game scene, clear the settings store, and never
     /// request a save or a load around scene changes.
@@ -107,7 +121,10 @@ public sealed class SceneLoader : Component, ISavable
             previous.World?.Destroy(previous.Entity);
         }
         instance = this;
-        if (World!.Facility<LaunchOptions>().NewGame)
+        (startScene, startPos, savedPosition) = (sceneToLoad, posToGo, posToGo);
+        quit = World!.Facility<QuitRequest>();
+        quit.Quitting += SaveOnQuit;
+        if (World.Facility<LaunchOptions>().ContentTest)
         {
             isNewGame = true;
             loadSceneOnStart = false;
@@ -121,11 +138,7 @@ public sealed class SceneLoader : Component, ISavable
         ListenWhileEnabled(sceneLoadEvent, OnLoadRequestEvent);
         ListenWhileEnabled(goTOBeforeBossEvent_SO, OnGoTOBeforeBossEvent);
         ((ISavable)this).RegisterSaveData();
-        if (loadSceneOnStart)
-        {
-            Raise(LoadDataEvent);
-            OnLoadRequestEvent(sceneToLoad, posToGo, true);
-        }
+        if (loadSceneOnStart) ContinueGame();
         if (isNewGame)
         {
             OnLoadRequestEvent(NewGameScene, NewGamePos, true);
@@ -137,6 +150,28 @@ public sealed class SceneLoader : Component, ISavable
     protected override void OnDisabled()
     {
         ((ISavable)this).UnregisterSaveData();
+    }
+
+    protected override void OnDestroyed() => quit?.Quitting -= SaveOnQuit;
+
+    /// Goes on from the save: requests a load, which starts the saved scene at the saved position
+    /// when there is one, then the start scene (dropped when the saved one is on its way).
+    public void ContinueGame()
+    {
+        Raise(LoadDataEvent);
+        OnLoadRequestEvent(sceneToLoad, posToGo, true);
+    }
+
+    /// Starts the content's start scene at its start position, as a new game does.
+    public void BeginNewGame() => OnLoadRequestEvent(startScene, startPos, true);
+
+    /// The next save puts the hero at <paramref name="position"/> (a save stone's place) instead of
+    /// the latest arrival position; the next accepted request puts the arrival position back.
+    public void SaveHeroAt(Vector3 position) => savedPosition = position;
+
+    private void SaveOnQuit()
+    {
+        if (!isNewGame && currentScene is not null) Raise(SaveDataEvent);
     }
 
     /// Requests a change to <paramref name="scene"/>, arriving at <paramref name="pos"/>; dropped
@@ -151,7 +186,7 @@ public sealed class SceneLoader : Component, ISavable
         }
         sceneToLoad = scene;
         isLoading = true;
-        posToGo = pos;
+        posToGo = savedPosition = pos;
         isFade = fade;
         Raise(OverrideControlEvent_SO);
         if (currentScene is not null) StartRoutine(UnloadThenLoad());
@@ -193,7 +228,7 @@ public sealed class SceneLoader : Component, ISavable
     public void SaveToData(GameData data)
     {
         data.SaveGameScene(currentScene);
-        if (playerData is not null) data.characterPosDic.AddOrUpdate(playerData.GetDataID(), new SerializedVector3(posToGo));
+        if (playerData is not null) data.characterPosDic.AddOrUpdate(playerData.GetDataID(), new SerializedVector3(savedPosition));
     }
 
     public void LoadFromData(GameData data)
@@ -201,7 +236,7 @@ public sealed class SceneLoader : Component, ISavable
         var descriptor = data.LoadGameScene(Director.Library?.KnownScenes ?? []);
         if (descriptor.sceneAsset is not null)
         {
-            if (playerData is not null && data.characterPosDic.TryGetValue(playerData.GetDataID(), out var saved)) posToGo = saved.ToVector3();
+            if (playerData is not null && data.characterPosDic.TryGetValue(playerData.GetDataID(), out var saved)) posToGo = savedPosition = saved.ToVector3();
             sceneToLoad = descriptor;
         }
         OnLoadRequestEvent(sceneToLoad, posToGo, true);

@@ -8,8 +8,8 @@ namespace Errata.Game;
 /// A restart behind a long press: the player holds <see cref="restartButton"/> for
 /// <see cref="holdDuration"/> seconds of game time while <see cref="holdTipText"/> counts the
 /// seconds down, a restart count of three frames follows, then <see cref="onRestart"/> runs. It also
-/// offers the restart itself (<see cref="ExecuteRestart"/>): delete the save folder, then start the
-/// game again.
+/// offers the restart itself (<see cref="ExecuteRestart"/>): delete the save folder and the story
+/// progress, then start the game again.
 /// - First frame: without a button set, takes the button on its own entity; with one, appends
 ///   pointer down (press), up and exit (release) entries to the pointer event trigger on the
 ///   button's entity (adding one when missing) and logs "重启按钮事件已绑定". The button's click is
@@ -115,14 +115,19 @@ public sealed class RestartGame : Component
         onRestart.Invoke();
     }
 
+    /// Starts the game again from its beginning: the save folder is deleted, the settings store
+    /// keeps only the preferences (<see cref="GameProgress.ClearSettings"/>: the story progress and
+    /// the owned skills go), and the game starts again.
     public void ExecuteRestart()
     {
         DeleteSaveData();
+        var storage = World!.Facility<Storage>();
+        if (storage.IsConfigured) GameProgress.ClearSettings(storage.Settings);
         RestartOnAndroid();
     }
 
     /// Deletes the save folder under the storage's data folder with everything in it. The settings
-    /// store (story progress, input bindings) is left as it is.
+    /// store is left as it is.
     public void DeleteSaveData()
     {
         try
