@@ -5,8 +5,12 @@ namespace Errata.Game;
 /// Holds the game-wide storyline and lever state, reachable through <see cref="instance"/>.
 /// When created it becomes <see cref="instance"/> (a later manager replaces an earlier one; the
 /// reference is never cleared) and subscribes <see cref="SetLeverIsOn"/> to the lever channel for
-/// the rest of the run. Neither value is saved: both start from their defaults or scene data.
-public sealed class GameManager : Component
+/// the rest of the run. Both values are saved, under its data id: the lever state as
+/// "&lt;id&gt;.leverIsOn" in the record's flags, the storyline as "&lt;id&gt;.storyline" in its
+/// whole numbers. Loading sets the lever state and switches to the saved storyline when it is
+/// another one (announcing it, so what follows the storyline takes it up); a record without them
+/// changes nothing. Registers with the save factory while enabled.
+public sealed class GameManager : Component, ISavable
 {
     private static readonly PerWorld<GameManager> current = new();
 
@@ -22,11 +26,19 @@ public sealed class GameManager : Component
     public BoolEvent_SO TurnLeverEvent_SO = null!;
     [Serialized] internal StorylineEvent_SO storylineEventSo = null!;
 
+    private string LeverKey => GetDataID() + ".leverIsOn";
+
+    private string StorylineKey => GetDataID() + ".storyline";
+
     protected override void OnCreated()
     {
         instance = this;
         TurnLeverEvent_SO.OnEventRaised += SetLeverIsOn;
     }
+
+    protected override void OnEnabled() => ((ISavable)this).RegisterSaveData();
+
+    protected override void OnDisabled() => ((ISavable)this).UnregisterSaveData();
 
     /// Sets the storyline, then announces it, so listeners reading <see cref="instance"/> see the new value.
     public void SwitchStoryline(Storyline storylineValue)
@@ -41,4 +53,19 @@ public sealed class GameManager : Component
 
     /// Announces the current storyline again (a debugging command).
     public void SwitchInInspector() => SwitchStoryline(storyline);
+
+    public string GetDataID() => Entity.Get<DataId>()?.id ?? "";
+
+    public void SaveToData(GameData data)
+    {
+        data.boolSaveData.AddOrUpdate(LeverKey, leverIsOn);
+        data.intSaveData.AddOrUpdate(StorylineKey, (int)storyline);
+    }
+
+    public void LoadFromData(GameData data)
+    {
+        if (data.boolSaveData.TryGetValue(LeverKey, out var lever)) leverIsOn = lever;
+        if (data.intSaveData.TryGetValue(StorylineKey, out var saved) && Enum.IsDefined((Storyline)saved) && (Storyline)saved != storyline)
+            SwitchStoryline((Storyline)saved);
+    }
 }

@@ -91,7 +91,7 @@ public sealed class SceneChangeTests : IDisposable
         game.Hold("a", true);
         var before = WalkIntoADoor();
         game.Step(1);
-        Assert.Equal(SavedText("Meadow", "3.0"), File.ReadAllText(SaveFile));
+        Assert.Equal(SavedText("Meadow", "3.0", "    \"Meadow.Light\": 1.0"), File.ReadAllText(SaveFile));
         game.Step(9);
         // Control is taken: the held key moves nothing until the change is over.
         Assert.Equal(Vector2.Zero, GameInput.Instance!.GetMovementVector2Normalized());
@@ -100,7 +100,7 @@ public sealed class SceneChangeTests : IDisposable
 
         Assert.Equal(SceneChange("Workshop", "Meadow", "(3, -2, 0)"), journal.Lines.Skip(before));
         Assert.Equal(new Vector3(3, -2, 0), Hero.Position);
-        Assert.Equal(SavedText("Workshop", "3.0"), File.ReadAllText(SaveFile));
+        Assert.Equal(SavedText("Workshop", "3.0", "    \"Meadow.Light\": 1.0,\n    \"Workshop.Light\": 0.9", ",\n    \"Workshop.Lever\": false"), File.ReadAllText(SaveFile));
         var saved = $"[Info] Saved to {SaveFolder}";
         Assert.Equal([saved, $"[Info] Load from {SaveFolder}", "[Info] (3, -2, 0)", saved], log.Lines);
 
@@ -180,7 +180,11 @@ public sealed class SceneChangeTests : IDisposable
 
     /// The save file the shipped hero and scene loader write: the hero walking (gravity scale 10)
     /// and arriving at (x, -2) in <paramref name="scene"/>.
-    private static string SavedText(string scene, string x) => $$$"""
+    /// The save file after the hero left the Meadow for the Workshop: the lights of the levels it
+    /// has been in (<paramref name="lights"/>, as they stand in the floats) and their levers (the
+    /// last lines of the flags, <paramref name="levers"/>), the game manager's storyline and lever
+    /// state and the hearts, as well as the scene and the hero.
+    private static string SavedText(string scene, string x, string lights, string levers = "") => $$$"""
         {
           "characterPosDic": {
             "MainPlayer": {
@@ -191,10 +195,18 @@ public sealed class SceneChangeTests : IDisposable
           },
           "reportedBugs": [],
           "floatSaveData": {
-            "GravityScale": 10.0
+            "GravityScale": 10.0,
+        {{{lights}}}
           },
-          "intSaveData": {},
-          "boolSaveData": {},
+          "intSaveData": {
+            "GameManager.storyline": 0
+          },
+          "boolSaveData": {
+            "GameManager.leverIsOn": false,
+            "Hearts.Heart_1": true,
+            "Hearts.Heart_2": true,
+            "Hearts.Heart_3": true{{{levers}}}
+          },
           "sceneToSave": "{\"sceneAsset\":{\"m_AssetGUID\":\"{{{SceneAsset.ForName(scene).Id}}}\",\"m_SubObjectName\":\"\",\"m_SubObjectType\":\"\"}}"
         }
         """;

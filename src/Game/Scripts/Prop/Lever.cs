@@ -9,9 +9,11 @@ namespace Errata.Game;
 /// channel with the opposite of <see cref="isOn"/>, and the new state, picture and sound come back
 /// through its own handler, as they do to every lever, toggled object and the game manager on
 /// that channel. It subscribes when created and unsubscribes when destroyed. On its first frame it
-/// shows the state last raised (<see cref="GameManager.leverIsOn"/>), silently; without a game
-/// manager it shows off, with a warning.
-public sealed class Lever : Component, IInteractable
+/// shows the state last raised (<see cref="GameManager.leverIsOn"/>), silently, unless a save
+/// already gave it its own; without a game manager it shows off, with a warning.
+/// Its state is saved under its data id in the record's flags; loading shows the saved state,
+/// silently. Registers with the save factory while enabled.
+public sealed class Lever : Component, IInteractable, ISavable
 {
     public SpriteRenderer? leverImage;
     public Sprite? onSprite;
@@ -20,16 +22,38 @@ public sealed class Lever : Component, IInteractable
     public SoundSource? audioSource;
     public bool isOn;
 
+    /// A save has given this lever its state, so its first frame keeps it.
+    private bool loaded;
+
     protected override void OnCreated()
     {
         if (TurnLeverEvent_SO is null) Log.Warning(Describe("no TurnLeverEvent_SO channel; it can neither be flipped nor follow other levers"));
         ListenUntilDestroyed(TurnLeverEvent_SO, TurnLeverEvent_SO_OnEventRaised);
     }
 
+    protected override void OnEnabled() => ((ISavable)this).RegisterSaveData();
+
+    protected override void OnDisabled() => ((ISavable)this).UnregisterSaveData();
+
     protected override void OnFirstFrame()
     {
+        if (loaded) return;
         if (GameManager.instance is { } manager) isOn = manager.leverIsOn;
         else Log.Warning(Describe("no GameManager; the lever starts off"));
+        ShowState();
+    }
+
+    public string GetDataID() => Entity.Get<DataId>()?.id ?? "";
+
+    public void SaveToData(GameData data)
+    {
+        if (GetDataID() is { Length: > 0 } id) data.boolSaveData.AddOrUpdate(id, isOn);
+    }
+
+    public void LoadFromData(GameData data)
+    {
+        if (GetDataID() is not { Length: > 0 } id || !data.boolSaveData.TryGetValue(id, out var saved)) return;
+        (isOn, loaded) = (saved, true);
         ShowState();
     }
 

@@ -9,13 +9,15 @@ namespace Errata.Game;
 /// as a whole number into <see cref="bugText"/> and shows the change in <see cref="dynamicTipText"/>
 /// ("+50" in red for a rise, "-20" or "0" in green otherwise) until <see cref="tipDisplayTime"/>
 /// seconds after the latest change, when the tip's entity is deactivated. A counter without a tip
-/// text ignores every change; one without a counter text still counts and shows tips. The count is
-/// not saved.
+/// text ignores every change; one without a counter text still counts and shows tips.
+/// The count is not saved on its own: every report counts one bug, and the save already holds the
+/// reported spots, so loading a record sets the count to the number of spots it holds as reported,
+/// without a tip. It registers with the save factory while enabled and writes nothing.
 ///
 /// A bug report heard on <see cref="bugReportEvent"/> replaces the counter's text with the report's
 /// description until the count next changes. Subscribed from the first frame until destroyed; the
 /// first frame also hides the tip.
-public sealed class BugUI : Component
+public sealed class BugUI : Component, ISavable
 {
     private static readonly PerWorld<BugUI> current = new();
 
@@ -44,6 +46,21 @@ public sealed class BugUI : Component
     public static readonly Color FallColor = new(0, 1, 0, 1);
 
     protected override void OnCreated() => Instance = this;
+
+    protected override void OnEnabled() => ((ISavable)this).RegisterSaveData();
+
+    protected override void OnDisabled() => ((ISavable)this).UnregisterSaveData();
+
+    public string GetDataID() => Entity.Get<DataId>()?.id ?? "";
+
+    /// The count follows from the reported spots the record holds; there is nothing else to write.
+    public void SaveToData(GameData data) { }
+
+    public void LoadFromData(GameData data)
+    {
+        BugCount = data.reportedBugs.Count;
+        if (bugText.IsAlive()) bugText.Text = CountText(BugCount);
+    }
 
     protected override void OnFirstFrame()
     {
