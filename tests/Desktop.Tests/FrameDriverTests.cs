@@ -53,6 +53,28 @@ public class FrameDriverTests
         Assert.Equal(3, world.Clock.FrameCount);
     }
 
+    /// A quit request is announced once, as soon as its frame is finished, however often the host
+    /// announces it again (the window closing after it); a run whose frames are over announces none.
+    [Theory]
+    [InlineData(100, 1)]
+    [InlineData(2, 0)]
+    public void The_game_hears_a_quit_once_and_a_run_whose_frames_are_over_is_not_a_quit(int frames, int heard)
+    {
+        var world = QuittingWorld();
+        var quits = 0;
+        world.Facility<QuitRequest>().Quitting += () => quits++;
+        var driver = new FrameDriver(world, frameLimit: frames);
+
+        while (!driver.Done)
+        {
+            driver.Update(1 / 60f);
+            driver.FinishFrame();
+        }
+        if (heard > 0) driver.AnnounceQuit();
+
+        Assert.Equal(heard, quits);
+    }
+
     [Fact]
     public void A_headless_run_ends_on_a_quit_request_with_exit_code_0()
     {
