@@ -27,8 +27,6 @@ public sealed class SettingsMenu : Component
         .Action("Next").Bind("<Keyboard>/tab", "Keyboard")
         .Build(hub);
 
-    private const float NAVIGATE_THRESHOLD = 0.5f;
-
     private BasePanel panel = null!;
     private Toggle? touchToggle;
     private InputHub hub = null!;
@@ -38,7 +36,7 @@ public sealed class SettingsMenu : Component
     private bool menuOn;
     private bool gameplayWasOn;
     private float timeScaleBefore = 1f;
-    private NavigationDirection? heldDirection;
+    private readonly NavigationPushes pushes = new();
 
     public bool IsOpen => menuOn;
 
@@ -103,7 +101,7 @@ public sealed class SettingsMenu : Component
         navigator.Scope = Entity;
         navigator.Selected = null;
         navigator.Move(NavigationDirection.Next);
-        heldDirection = null;
+        pushes.Reset();
     }
 
     public void Close()
@@ -143,16 +141,11 @@ public sealed class SettingsMenu : Component
     private static string Describe(float volume) =>
         string.Create(CultureInfo.InvariantCulture, $"{volume:0.00} ({SettingPanle.ConvertToDecibel(volume):0.0} dB)");
 
-    /// One move per push of the arrows, d-pad or stick: the direction must return to rest first.
+    /// One move per push of the arrows, d-pad or stick.
     private void Navigate()
     {
-        if (GameInput.Instance is not { } input) return;
-        var value = input.controlActions.UI.Navigate.ReadVector2();
-        NavigationDirection? direction = value.Length() < NAVIGATE_THRESHOLD ? null
-            : MathF.Abs(value.X) >= MathF.Abs(value.Y) ? (value.X > 0 ? NavigationDirection.Right : NavigationDirection.Left)
-            : (value.Y > 0 ? NavigationDirection.Up : NavigationDirection.Down);
-        if (direction is { } pushed && direction != heldDirection) World!.Facility<UiNavigator>().Move(pushed);
-        heldDirection = direction;
+        if (GameInput.Instance is { } input && pushes.Read(input.controlActions.UI.Navigate.ReadVector2()) is { } pushed)
+            World!.Facility<UiNavigator>().Move(pushed);
     }
 
     private bool PressedOnTouchControls()
