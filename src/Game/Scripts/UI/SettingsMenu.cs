@@ -14,11 +14,14 @@ namespace Errata.Game;
 /// Closing logs the volumes the panel leaves, so they can be checked where no sound is heard.
 /// Its "TouchControls" toggle shows or hides <see cref="touchControls"/> (for play with keys or a
 /// gamepad): hidden controls still work, and a press on one of them shows them again.
+/// <see cref="backToTitle"/> is shown only while a level is being played (not over the title screen,
+/// nor in a content test, which has no title to go back to).
 public sealed class SettingsMenu : Component
 {
     public const string TOUCH_CONTROLS_TOGGLE = "TouchControls";
 
     public CanvasGroup? touchControls;
+    public Button? backToTitle;
 
     /// The menu's own keys besides the pause action: Close on a gamepad's Start, Next on Tab.
     private static ActionSet BuildMenuKeys(InputHub hub) => new ActionSetBuilder("MenuKeys")
@@ -97,12 +100,15 @@ public sealed class SettingsMenu : Component
             input.controlActions.UI.Submit.Performed += OnSubmit;
         }
         menuKeys.Enable();
+        if (backToTitle.IsAlive()) backToTitle.Entity.SetActive(LevelIsPlayed);
         var navigator = World.Facility<UiNavigator>();
         navigator.Scope = Entity;
         navigator.Selected = null;
         navigator.Move(NavigationDirection.Next);
         pushes.Reset();
     }
+
+    private bool LevelIsPlayed => SceneLoader.instance is { currentScene: not null } && !World!.Facility<LaunchOptions>().ContentTest;
 
     public void Close()
     {
