@@ -22,7 +22,7 @@ public sealed class ShippedContentTests
     public void Boot_hands_over_to_the_persistent_scene_whose_title_screen_has_the_scene_loader_open_Meadow_beside_it()
     {
         using var log = Log.Capture();
-        using var game = new ShippedGame().Start(frames: 0, atTitle: true);
+        using var game = new ShippedGame().Start(frames: 0, passTitle: false);
         var world = game.World;
 
         game.Step();

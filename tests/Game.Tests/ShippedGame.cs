@@ -52,8 +52,9 @@ public sealed class ShippedGame : IDisposable
     /// the first level stands. <paramref name="prepare"/> runs on the new world before its first
     /// scene loads (a settings value, say); <paramref name="contentTest"/> starts it as the command
     /// line's content test does. The title screen is passed first, as a player passes it
-    /// (<see cref="PassTitle"/>), unless <paramref name="atTitle"/> keeps the game at the title.
-    public ShippedGame Start(Action<World>? prepare = null, bool contentTest = false, int frames = 60, bool atTitle = false)
+    /// (<see cref="PassTitle"/>), unless <paramref name="passTitle"/> is off: the game then stays at
+    /// the title for those frames.
+    public ShippedGame Start(Action<World>? prepare = null, bool contentTest = false, int frames = 60, bool passTitle = true)
     {
         World = GameWorld.Start(Library, Folders, prepare: world =>
         {
@@ -64,18 +65,18 @@ public sealed class ShippedGame : IDisposable
             hub.Queue(Mouse, "position", new Vector2(640, 700));
             prepare?.Invoke(world);
         }) ?? throw new InvalidOperationException("the shipped game did not start");
-        if (!atTitle && !contentTest) PassTitle();
+        if (passTitle && !contentTest) PassTitle();
         Step(frames);
         return this;
     }
 
     /// Starts the game again on the same folders, as the host's restart does: the settings are
-    /// saved, the world ends and a new one starts, passing the title unless <paramref name="atTitle"/>.
-    public ShippedGame Restart(Action<World>? prepare = null, int frames = 60, bool atTitle = false)
+    /// saved, the world ends and a new one starts, passing the title unless <paramref name="passTitle"/> is off.
+    public ShippedGame Restart(Action<World>? prepare = null, int frames = 60, bool passTitle = true)
     {
         Settings.Flush();
         World.Dispose();
-        return Start(prepare, frames: frames, atTitle: atTitle);
+        return Start(prepare, frames: frames, passTitle: passTitle);
     }
 
     /// The title screen, once the persistent scene stands.

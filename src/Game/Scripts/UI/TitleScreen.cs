@@ -7,10 +7,12 @@ namespace Errata.Game;
 /// The title screen, on the root of its panel: what the player sees when the run starts, before any
 /// level is loaded, and chooses from: "继续" (shown only when a saved game exists), "新游戏", "设置"
 /// and "退出游戏" (its own <see cref="QuitGame"/>). Its buttons call the public methods here.
-/// - First frame: with <see cref="LaunchOptions.NewGame"/> the title is skipped and a new game
-///   starts at once; without a scene loader, or with a level already on its way (a content test),
-///   it hides and does nothing more. Otherwise it shows: <see cref="inGame"/> is hidden, gameplay
-///   input is off, the game stands still (time scale 0) and the first shown button has the focus.
+/// - Created: a launch that skips the title (<see cref="LaunchOptions.NewGame"/>,
+///   <see cref="LaunchOptions.ContentTest"/>) hides it before it is ever drawn.
+/// - First frame: with <see cref="LaunchOptions.NewGame"/> a new game starts at once; without a
+///   scene loader, or with a level already on its way (a content test), the title hides and does
+///   nothing more. Otherwise it shows: <see cref="inGame"/> is hidden, gameplay input is off, the
+///   game stands still (time scale 0) and the first shown button has the focus.
 /// - While it shows: the arrows, WASD, a d-pad or the left stick move the focus between its
 ///   buttons, Enter, Space or a gamepad's south button works the focused one, and a pointer clicks
 ///   them. "新游戏" with a saved game asks first on <see cref="confirm"/> ("确定" starts the new
@@ -28,7 +30,6 @@ public sealed class TitleScreen : Component
     public const string CONTINUE_BUTTON = "继续";
     public const string NEW_GAME_BUTTON = "新游戏";
     public const string SETTINGS_BUTTON = "设置";
-    public const string CONFIRM_BUTTON = "确定";
     public const string CANCEL_BUTTON = "取消";
 
     public BasePanel? inGame;
@@ -79,17 +80,16 @@ public sealed class TitleScreen : Component
         cancel = keys.FindAction("Title/Cancel", throwIfNotFound: true)!;
         submit.Performed += OnSubmit;
         cancel.Performed += OnCancel;
+        panel = Entity.Get<BasePanel>()!;
+        // A launch that skips the title hides it before it is ever drawn.
+        var launch = World.Facility<LaunchOptions>();
+        if (launch.NewGame || launch.ContentTest) panel.Close();
     }
 
     protected override void OnFirstFrame()
     {
-        panel = Entity.Get<BasePanel>()!;
         var loader = SceneLoader.instance;
-        if (World!.Facility<LaunchOptions>().NewGame && loader.IsAlive())
-        {
-            panel.Close();
-            BeginNewGame(loader);
-        }
+        if (World!.Facility<LaunchOptions>().NewGame && loader.IsAlive()) BeginNewGame(loader);
         else if (!loader.IsAlive() || loader.IsLoading || loader.currentScene is not null) panel.Close();
         else Show();
     }
