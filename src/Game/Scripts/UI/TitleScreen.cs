@@ -177,7 +177,7 @@ public sealed class TitleScreen : Component
         if (CanChoose) settings?.Open();
     }
 
-    private bool CanChoose => shown && !leaving && !IsAsking;
+    private bool CanChoose => shown && !leaving && !IsAsking && settings is not { IsOpen: true };
 
     private void BeginNewGame(SceneLoader loader)
     {
