@@ -66,12 +66,23 @@ public static class MeadowBench
         world.Facility<Storage>().Use(new StoragePaths(folder, folder));
         if (introTold) world.Facility<Storage>().Settings.SetInt("Meadow.Intro", 1);
         var keyboard = world.Facility<InputHub>().Connect(DeviceKind.Keyboard);
-        // As at start: the persistent scene (managers, input), which opens Meadow beside itself.
+        // As at start: the persistent scene (managers, input, the title screen), whose title's
+        // continue opens Meadow beside it.
         var director = world.Facility<SceneDirector>();
         director.Use(library);
         director.Load(library.FindScene("Persistent")!);
         world.Step(Frame);
-        if (world.FindEntity("MainPlayer") is null) throw new InvalidOperationException("the Meadow scene did not load");
+        PassTitle(world);
         return (world, keyboard);
+    }
+
+    /// Continues past the title screen as its "继续" does and runs frames until the level stands
+    /// and the title has gone, so none of its work is measured.
+    internal static void PassTitle(World world)
+    {
+        var title = world.FindEntity("UI_Title")?.Get<TitleScreen>() ?? throw new InvalidOperationException("the persistent scene has no title screen");
+        title.Continue();
+        for (var i = 0; i < 120 && title.IsShown; i++) world.Step(Frame);
+        if (title.IsShown || SceneLoader.instance?.currentScene is null) throw new InvalidOperationException("no level stands after the title");
     }
 }

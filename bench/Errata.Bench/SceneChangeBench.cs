@@ -38,6 +38,8 @@ public static class SceneChangeBench
             var director = world.Facility<SceneDirector>();
             director.Use(library);
             director.Load(library.FindScene("Persistent")!);
+            world.Step(Frame);
+            MeadowBench.PassTitle(world);
             for (var i = 0; i < 30; i++) world.Step(Frame);
 
             var loader = SceneLoader.instance!;

@@ -120,13 +120,27 @@ public sealed class RestartTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_replay_that_holds_the_restart_button_restarts_once_in_this_process_and_plays_on_in_the_meadow()
+    public void A_headless_replay_that_holds_the_restart_button_restarts_once_in_this_process_at_the_title_and_plays_on_in_the_meadow()
     {
         var replay = Path.Combine(folder, "hold-restart.replay");
         Directory.CreateDirectory(folder);
-        // The mouse on the restart button at the top right from frame 30 to the end: three seconds
-        // of holding, a count of three frames, then the game starts again with the button at rest.
-        File.WriteAllText(replay, "frame-length 0.016666668\n1 Mouse connect Mouse\n1 Mouse position 1224,664\n30 Mouse leftButton 1\nend 600\n");
+        // Enter on the title screen (a new game: there is no save yet), then the mouse on the
+        // restart button at the top right from frame 60 to the end: three seconds of holding, a
+        // count of three frames, then the game starts again at the title with the button at rest,
+        // and Enter there begins a new game again.
+        File.WriteAllText(replay, """
+            frame-length 0.016666668
+            1 Keyboard connect Keyboard
+            1 Mouse connect Mouse
+            1 Mouse position 1224,664
+            10 Keyboard enter 1
+            12 Keyboard enter 0
+            60 Mouse leftButton 1
+            300 Keyboard enter 1
+            302 Keyboard enter 0
+            end 600
+
+            """);
         using var log = Log.Capture();
 
         var code = Program.Run(["--headless", "--replay", replay, "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config")],

@@ -7,7 +7,7 @@ namespace Errata.Game.Tests;
 
 /// The content the game ships: it passes the content check, and the boot scene hands over to the
 /// persistent scene with its managers and the hero in place, whose scene loader opens the first
-/// level beside it.
+/// level beside it once the title screen has chosen.
 public sealed class ShippedContentTests
 {
     private readonly ContentLibrary library = ShippedContent.NewLibrary();
@@ -19,17 +19,21 @@ public sealed class ShippedContentTests
     public void Every_content_file_passes_the_check() => Assert.Empty(library.CheckAll().Select(e => e.ToString()));
 
     [Fact]
-    public void Boot_hands_over_to_the_persistent_scene_whose_scene_loader_opens_Meadow_beside_it()
+    public void Boot_hands_over_to_the_persistent_scene_whose_title_screen_has_the_scene_loader_open_Meadow_beside_it()
     {
         using var log = Log.Capture();
-        using var game = new ShippedGame().Start(frames: 0);
+        using var game = new ShippedGame().Start(frames: 0, passTitle: false);
         var world = game.World;
 
         game.Step();
         Assert.Equal(["Persistent", World.KeptAcrossScenesName], world.Scenes.Select(s => s.Name));
         Assert.True(world.FindEntity("MainPlayer").IsAlive());
-        game.Step();
+        game.Step(30);
+        Assert.True(game.Title.IsShown);
+        Assert.Equal(["Persistent", World.KeptAcrossScenesName], world.Scenes.Select(s => s.Name));
 
+        game.Title.Continue();
+        game.Step();
         Assert.Equal(["Persistent", World.KeptAcrossScenesName, "Meadow"], world.Scenes.Select(s => s.Name));
         Assert.Same(game.Library.LoadAsset<GameScene_SO>("scenes/Meadow"), SceneLoader.instance!.currentScene);
         Assert.Equal("Persistent", SceneLoader.instance.Entity.Scene!.Name);

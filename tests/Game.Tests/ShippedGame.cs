@@ -8,9 +8,9 @@ using Errata.Engine.Story;
 namespace Errata.Game.Tests;
 
 /// The game as shipped, started headless as the host starts it (<see cref="GameWorld"/>: the boot
-/// scene, which hands over to the persistent scene, whose scene loader opens the saved level or the
-/// Meadow), with a keyboard and a mouse to play it and its own content library and storage
-/// folders. <see cref="Restart"/> starts it again on the same folders, as the host does; disposing
+/// scene, which hands over to the persistent scene and its title screen, whose "继续" has the
+/// scene loader open the saved level or the Meadow), with a keyboard and a mouse to play it and its
+/// own content library and storage folders. <see cref="Restart"/> starts it again on the same folders, as the host does; disposing
 /// it ends its world and deletes the folders.
 public sealed class ShippedGame : IDisposable
 {
@@ -51,8 +51,10 @@ public sealed class ShippedGame : IDisposable
     /// Starts the game and runs <paramref name="frames"/> frames, a second unless told, by which
     /// the first level stands. <paramref name="prepare"/> runs on the new world before its first
     /// scene loads (a settings value, say); <paramref name="contentTest"/> starts it as the command
-    /// line's content test does.
-    public ShippedGame Start(Action<World>? prepare = null, bool contentTest = false, int frames = 60)
+    /// line's content test does. The title screen is passed first, as a player passes it
+    /// (<see cref="PassTitle"/>), unless <paramref name="passTitle"/> is off: the game then stays at
+    /// the title for those frames.
+    public ShippedGame Start(Action<World>? prepare = null, bool contentTest = false, int frames = 60, bool passTitle = true)
     {
         World = GameWorld.Start(Library, Folders, prepare: world =>
         {
@@ -63,17 +65,36 @@ public sealed class ShippedGame : IDisposable
             hub.Queue(Mouse, "position", new Vector2(640, 700));
             prepare?.Invoke(world);
         }) ?? throw new InvalidOperationException("the shipped game did not start");
+        if (passTitle && !contentTest) PassTitle();
         Step(frames);
         return this;
     }
 
     /// Starts the game again on the same folders, as the host's restart does: the settings are
-    /// saved, the world ends and a new one starts.
-    public ShippedGame Restart(Action<World>? prepare = null, int frames = 60)
+    /// saved, the world ends and a new one starts, passing the title unless <paramref name="passTitle"/> is off.
+    public ShippedGame Restart(Action<World>? prepare = null, int frames = 60, bool passTitle = true)
     {
         Settings.Flush();
         World.Dispose();
-        return Start(prepare, frames: frames);
+        return Start(prepare, frames: frames, passTitle: passTitle);
+    }
+
+    /// The title screen, once the persistent scene stands.
+    public TitleScreen Title => World.FindEntity("UI_Title")!.Get<TitleScreen>()!;
+
+    private bool TitleShown => World.FindEntity("UI_Title")?.Get<TitleScreen>() is { IsShown: true };
+
+    /// Waits for the title screen (at most 10 frames), continues as its "继续" does and runs
+    /// frames until the level stands (at most 60), while the title dissolves over it. Without a
+    /// save that begins at the Meadow and, unlike a new game, keeps whatever the test put in the
+    /// settings.
+    public void PassTitle()
+    {
+        for (var i = 0; i < 10 && !TitleShown; i++) Step();
+        if (!TitleShown) throw new InvalidOperationException("the title screen did not show");
+        Title.Continue();
+        for (var i = 0; i < 60 && SceneLoader.instance!.currentScene is null; i++) Step();
+        if (SceneLoader.instance!.currentScene is null) throw new InvalidOperationException("no level stands after the title");
     }
 
     public void Step(int frames = 1)

@@ -24,6 +24,6 @@ public sealed class MeadowCameraTests
         Assert.Equal(hero.Position.X, camera.Transform.Position.X);
         view = camera.View(new Vector2(1280, 720));
         Assert.Equal(27 - 64f / 9, view.Center.X, 2);
-        Assert.Equal(-2f, view.Center.Y, 2);
+        Assert.Equal(hero.Position.Y, view.Center.Y, 2);
     }
 }

@@ -59,13 +59,14 @@ public sealed class MeadowTests
         var saves = Path.Combine(game.DataFolder, "SaveData");
         Assert.Equal(
             [
-                // At start: the scene loader's load request (no save yet), the restart button, the
-                // skill manager with no skills yet and every wheel slot hidden, from the wheel's
-                // left (Slot1 is at its right), then the Meadow loaded: the load request, the hero
-                // placed at the start, the save.
-                $"[Info] Load from {saves}", "[Info] 重启按钮事件已绑定",
+                // At start: the restart button, the skill manager with no skills yet and every
+                // wheel slot hidden, from the wheel's left (Slot1 is at its right); then the title's
+                // continue: the scene loader's load request (no save yet); then the Meadow loaded:
+                // the load request, the hero placed at the start, the save.
+                "[Info] 重启按钮事件已绑定",
                 "[Info] 已收集到 0 个技能", "[Info] 按钮事件绑定完成",
                 .. new[] { 4, 3, 5, 2, 6, 1 }.Select(slot => $"[Info] 按钮 Slot{slot} 已隐藏，无技能分配"),
+                $"[Info] Load from {saves}",
                 $"[Info] Load from {saves}", "[Info] (-5, -2, 0)", $"[Info] Saved to {saves}",
                 "[Info] FollowController on 'Companion'",
             ],

@@ -113,9 +113,9 @@ public sealed class SceneChangeTests : IDisposable
         game.Step(1);
         Assert.Equal(Vector2.UnitX, GameInput.Instance.GetMovementVector2Normalized());
 
-        // A new run on the same folders starts in the Workshop at the saved arrival position: the
-        // persistent scene starts on the run's first frame, the Workshop stands on its second.
-        Start(restart: true, frames: 2);
+        // A new run on the same folders continues in the Workshop at the saved arrival position: the
+        // title's continue asks for the load, the Workshop stands on the next frame.
+        Start(restart: true, frames: 0);
         Assert.Equal(
             [
                 "0: load request []", "0: control taken []",

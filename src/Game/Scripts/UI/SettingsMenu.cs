@@ -14,11 +14,14 @@ namespace Errata.Game;
 /// Closing logs the volumes the panel leaves, so they can be checked where no sound is heard.
 /// Its "TouchControls" toggle shows or hides <see cref="touchControls"/> (for play with keys or a
 /// gamepad): hidden controls still work, and a press on one of them shows them again.
+/// <see cref="backToTitle"/> is shown only while a level is being played (not over the title screen,
+/// nor in a content test, which has no title to go back to).
 public sealed class SettingsMenu : Component
 {
     public const string TOUCH_CONTROLS_TOGGLE = "TouchControls";
 
     public CanvasGroup? touchControls;
+    public Button? backToTitle;
 
     /// The menu's own keys besides the pause action: Close on a gamepad's Start, Next on Tab.
     private static ActionSet BuildMenuKeys(InputHub hub) => new ActionSetBuilder("MenuKeys")
@@ -26,8 +29,6 @@ public sealed class SettingsMenu : Component
         .Action("Close").Bind("<Gamepad>/start", "Gamepad")
         .Action("Next").Bind("<Keyboard>/tab", "Keyboard")
         .Build(hub);
-
-    private const float NAVIGATE_THRESHOLD = 0.5f;
 
     private BasePanel panel = null!;
     private Toggle? touchToggle;
@@ -38,7 +39,7 @@ public sealed class SettingsMenu : Component
     private bool menuOn;
     private bool gameplayWasOn;
     private float timeScaleBefore = 1f;
-    private NavigationDirection? heldDirection;
+    private readonly NavigationPushes pushes = new();
 
     public bool IsOpen => menuOn;
 
@@ -99,12 +100,15 @@ public sealed class SettingsMenu : Component
             input.controlActions.UI.Submit.Performed += OnSubmit;
         }
         menuKeys.Enable();
+        if (backToTitle.IsAlive()) backToTitle.Entity.SetActive(LevelIsPlayed);
         var navigator = World.Facility<UiNavigator>();
         navigator.Scope = Entity;
         navigator.Selected = null;
         navigator.Move(NavigationDirection.Next);
-        heldDirection = null;
+        pushes.Reset();
     }
+
+    private bool LevelIsPlayed => SceneLoader.instance is { currentScene: not null } && !World!.Facility<LaunchOptions>().ContentTest;
 
     public void Close()
     {
@@ -143,16 +147,11 @@ public sealed class SettingsMenu : Component
     private static string Describe(float volume) =>
         string.Create(CultureInfo.InvariantCulture, $"{volume:0.00} ({SettingPanle.ConvertToDecibel(volume):0.0} dB)");
 
-    /// One move per push of the arrows, d-pad or stick: the direction must return to rest first.
+    /// One move per push of the arrows, d-pad or stick.
     private void Navigate()
     {
-        if (GameInput.Instance is not { } input) return;
-        var value = input.controlActions.UI.Navigate.ReadVector2();
-        NavigationDirection? direction = value.Length() < NAVIGATE_THRESHOLD ? null
-            : MathF.Abs(value.X) >= MathF.Abs(value.Y) ? (value.X > 0 ? NavigationDirection.Right : NavigationDirection.Left)
-            : (value.Y > 0 ? NavigationDirection.Up : NavigationDirection.Down);
-        if (direction is { } pushed && direction != heldDirection) World!.Facility<UiNavigator>().Move(pushed);
-        heldDirection = direction;
+        if (GameInput.Instance is { } input && pushes.Read(input.controlActions.UI.Navigate.ReadVector2()) is { } pushed)
+            World!.Facility<UiNavigator>().Move(pushed);
     }
 
     private bool PressedOnTouchControls()
