@@ -213,13 +213,19 @@ public sealed class SceneLoader : Component, ISavable
 
     public Vector3 GetPosToGo() => posToGo;
 
-    /// To the point before the boss: an in-scene teleport when the current level is that scene,
-    /// otherwise a scene change. Descriptors are compared by the scene they name, so the scene
-    /// restored from the save counts as the same scene as its asset.
+    /// Where the hero comes back to in the current level: the place of the save stone the latest
+    /// save was made at in it, else the latest arrival position (the place the next save keeps).
+    public Vector3 RespawnPosition => savedPosition;
+
+    /// Whether the current level is the before-boss shortcut's scene. Descriptors are compared by
+    /// the scene they name, so the scene restored from the save counts as the same scene as its asset.
+    public bool InBeforeBossScene => beforeBossSceneToLoad?.sceneAsset is { } boss && boss == currentScene?.sceneAsset;
+
+    /// To the point before the boss: an in-scene teleport when the current level is that scene
+    /// (<see cref="InBeforeBossScene"/>), otherwise a scene change.
     public void OnGoTOBeforeBossEvent()
     {
-        if (beforeBossSceneToLoad?.sceneAsset is { } boss && boss == currentScene?.sceneAsset)
-            StartRoutine(TeleportInScene(beforeBossPosToGo, true));
+        if (InBeforeBossScene) StartRoutine(TeleportInScene(beforeBossPosToGo, true));
         else OnLoadRequestEvent(beforeBossSceneToLoad, beforeBossPosToGo, true);
     }
 
