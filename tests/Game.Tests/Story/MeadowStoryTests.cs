@@ -110,7 +110,7 @@ public sealed class MeadowStoryTests : IDisposable
 
         game.Tap("e");
         Assert.StartsWith(Shown, "又是你呀。想起来自己是谁了吗？");
-        for (var i = 0; i < 3; i++) Read(() => game.Tap("space"));
+        for (var i = 0; i < 6; i++) Read(() => game.Tap("space"));
         game.Step(3);
         Assert.Equal(2, Progress);
 
