@@ -169,6 +169,7 @@ public sealed class ShippedLevelTests : IDisposable
         { "Workshop", 3 },
         { "Cavern", 16.5f },
         { "MirrorHall", 9 },
+        { "Core", -14 },
     };
 
     [Theory]
@@ -206,6 +207,7 @@ public sealed class ShippedLevelTests : IDisposable
         { "Cavern", 18 },
         { "MirrorHall", 9 },
         { "MirrorHall", 10.5f },
+        { "Core", 10.5f },
     };
 
     [Theory]

@@ -28,8 +28,9 @@ public sealed class WorkshopTests : IDisposable
         Assert.False(game.World.FindEntity("Door", includeInactive: true)!.ActiveSelf);
         Assert.True(GameManager.instance!.leverIsOn);
 
-        // Behind the door the bench gives the lever-switch skill; after the tester's words the way
-        // on to the save stone is free.
+        // Behind the door the bench gives the lever-switch skill; past the live wire, while it rests,
+        // and after the tester's words the way on to the save stone is free.
+        WaitForTheWireToRest();
         game.Hold("a", true);
         game.Step(90);
         game.Hold("a", false);
@@ -40,6 +41,15 @@ public sealed class WorkshopTests : IDisposable
         game.Step(20);
         game.Hold("a", false);
         Assert.True(game.Hero.Transform.Position.X < -5f, $"the hero stopped at {game.Hero.Transform.Position}");
+    }
+
+    /// Runs frames until the live wire before the door has just stopped sparking.
+    private void WaitForTheWireToRest()
+    {
+        var wire = game.World.FindEntity("LiveWire")!.Get<Hazard>()!;
+        for (var i = 0; i < 240 && !wire.IsCharged; i++) game.Step();
+        for (var i = 0; i < 240 && wire.IsCharged; i++) game.Step();
+        Assert.False(wire.IsCharged);
     }
 
     [Fact]

@@ -170,7 +170,8 @@ public sealed class DuplicationTests : IDisposable
         Assert.Equal(2, Copies().Count);
 
         var loads = game.Library.LoadAsset<SceneLoadEvent_SO>("channels/SceneLoad")!;
-        loads.RaiseLoadRequestEvent(game.Library.LoadAsset<GameScene_SO>("scenes/Workshop")!, new Vector3(0, -2, 0), false);
+        // Into the Workshop by its bug spot, clear of its live wire and story triggers.
+        loads.RaiseLoadRequestEvent(game.Library.LoadAsset<GameScene_SO>("scenes/Workshop")!, new Vector3(3.5f, -2, 0), false);
         Assert.All(game.World.FindAll<DuplicatePlayer>(), duplicator => Assert.False(duplicator.isDone));
         for (var i = 0; i < 300 && SceneLoader.instance!.IsLoading; i++) game.Step();
         game.Step(10);
