@@ -93,6 +93,9 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.Equal(report, spot.report);
         Assert.False(spot.reported);
         game.Walk(key, 6);
+        var button = game.World.FindFirst<InteractButton>()!;
+        var image = button.Entity.Get<Errata.Engine.UI.Image>()!;
+        Assert.Same(button.ButtonSpriteList[InteractButton.INTERACT_PICTURE], image.Sprite);
 
         using var log = Log.Capture();
         game.Tap("e");
@@ -100,6 +103,8 @@ public sealed class ShippedLevelTests : IDisposable
 
         Assert.Equal([report], log.Messages(LogLevel.Info).Where(line => line == report));
         Assert.True(spot.reported);
+        // Reported, the spot offers nothing more: the button shows the jump again.
+        Assert.Same(button.ButtonSpriteList[InteractButton.JUMP_PICTURE], image.Sprite);
         game.Step(170);
         Assert.Equal(1f, BugUI.Instance!.BugCount);
     }
