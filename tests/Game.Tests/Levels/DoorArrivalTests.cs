@@ -49,6 +49,7 @@ public sealed class DoorArrivalTests
         Assert.Contains(to, LevelLayout.LevelNames);
         Assert.True(Growth > 1, $"the growth skill's scale {Growth} does not make the hero bigger");
         var level = LevelLayout.Of(to);
+        Assert.True(level.Boundary is not null, $"{to} has no WorldBoundary, so nothing tells how big a hero stands there");
         var arrival = new Vector2(x, y);
 
         var sizes = SizesStandingAt(level, arrival);
@@ -73,7 +74,7 @@ public sealed class DoorArrivalTests
     }
 
     private static bool Stands(LevelLayout level, Vector2 at, float size) =>
-        HeroBoxes(at, size, heardByDoors: false).All(part => part.Inside(level.Boundary) && !level.Solids.Any(part.Overlaps));
+        HeroBoxes(at, size, heardByDoors: false).All(part => part.Inside(level.Boundary!.Value) && !level.Solids.Any(part.Overlaps));
 
     /// The boxes of the hero standing at <paramref name="at"/> at <paramref name="size"/>: the ones
     /// doors hear (on the entity that carries the controller), or the solid ones that stand on the ground.

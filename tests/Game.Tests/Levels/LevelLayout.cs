@@ -50,7 +50,8 @@ public sealed class LevelLayout
 
     public required IReadOnlyList<Box> Solids { get; init; }
 
-    public required Box Boundary { get; init; }
+    /// The WorldBoundary's box; none in a level without one.
+    public required Box? Boundary { get; init; }
 
     public required IReadOnlyList<Vector2> SaveStones { get; init; }
 
@@ -99,7 +100,9 @@ public sealed class LevelLayout
             Solids = boxes.Where(box => !box.Trigger && box.Entity.FindInParents<PhysicsBody>(includeInactive: true) is null).Select(Box.Of)
                 .Concat(entities.SelectMany(entity => entity.GetAll<TileGrid>()).SelectMany(SolidCells))
                 .ToList(),
-            Boundary = Box.Of(entities.Single(entity => entity.Get<WorldBoundary>() is not null).Get<ColliderBox>()!),
+            Boundary = entities.FirstOrDefault(entity => entity.Get<WorldBoundary>() is not null)?.Get<ColliderBox>() is { } boundary
+                ? Box.Of(boundary)
+                : null,
             SaveStones = entities.Where(entity => entity.Get<Checkpoint>() is not null)
                 .Select(entity => new Vector2(entity.Transform.Position.X, entity.Transform.Position.Y)).ToList(),
         };
