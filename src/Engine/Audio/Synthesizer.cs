@@ -4,7 +4,9 @@ namespace Errata.Engine.Audio;
 /// Each voice plays its notes one after another from time 0; each note starts its waveform at
 /// phase 0 and is shaped by the voice's envelope (its release sounding on after it). Voices and
 /// overlapping notes add up; the sum × the recipe's volume is clipped to −1..1. The sound lasts
-/// until the last voice's last release has ended or its last rest is over, whichever is later.
+/// until the last voice's last release has ended or its last rest is over, whichever is later;
+/// a loop lasts its loop's seconds instead, and what sounds past its end is added from its start
+/// on, so the samples played over and over join without a break.
 /// Noise is the same on every run: each voice draws from its own generator seeded by its seed.
 public static class Synthesizer
 {
@@ -13,16 +15,20 @@ public static class Synthesizer
     public static SoundSamples Render(SoundRecipe recipe)
     {
         var frames = (int)Math.Round(Length(recipe) * SampleRate);
-        var mix = new float[frames];
+        var mix = new float[Math.Max(frames, (int)Math.Round(SoundingLength(recipe) * SampleRate))];
         foreach (var voice in recipe.Voices) Render(voice, mix);
+        for (var i = frames; i < mix.Length; i++) mix[i % frames] += mix[i];
         var samples = new short[frames];
         for (var i = 0; i < frames; i++)
             samples[i] = (short)MathF.Round(Math.Clamp(mix[i] * recipe.Volume, -1f, 1f) * short.MaxValue);
         return new SoundSamples(samples, 1, SampleRate);
     }
 
+    /// Seconds of the rendered sound: the loop's, or else <see cref="SoundingLength"/>.
+    public static float Length(SoundRecipe recipe) => recipe.Loop > 0 ? recipe.Loop : SoundingLength(recipe);
+
     /// Seconds from the start to the end of the last voice.
-    public static float Length(SoundRecipe recipe)
+    public static float SoundingLength(SoundRecipe recipe)
     {
         var length = 0f;
         foreach (var voice in recipe.Voices) length = MathF.Max(length, Length(voice));
