@@ -60,17 +60,37 @@ public static class Synthesizer
     private static void RenderNote(RecipeVoice voice, RecipeNote note, int first, float[] mix, ref NoiseGenerator noise)
     {
         var held = note.Seconds;
-        var frames = (int)Math.Round((held + voice.Envelope.Release) * SampleRate);
-        var glide = note.ToHertz / note.FromHertz;
+        var envelope = voice.Envelope;
+        var (wave, volume, from) = (voice.Wave, voice.Volume, note.FromHertz);
+        var frames = (int)Math.Round((held + envelope.Release) * SampleRate);
+        // A tone that has died away (no sustain, its decay over before it ends) is silent from then
+        // on. Noise keeps drawing its values to the end, so each voice's noise stays as it was.
+        if (wave != Waveform.Noise && envelope.Sustain == 0f && held >= envelope.Attack + envelope.Decay)
+            frames = (int)Math.Ceiling((envelope.Attack + envelope.Decay) * SampleRate) + 1;
+        var span = mix.AsSpan(first, Math.Min(frames, mix.Length - first));
+        var glide = note.ToHertz / from;
+        switch (wave)
+        {
+            case Waveform.Sine: Play<SineShape>(span, envelope, held, volume, from, glide, ref noise); break;
+            case Waveform.Square: Play<SquareShape>(span, envelope, held, volume, from, glide, ref noise); break;
+            case Waveform.Triangle: Play<TriangleShape>(span, envelope, held, volume, from, glide, ref noise); break;
+            case Waveform.Saw: Play<SawShape>(span, envelope, held, volume, from, glide, ref noise); break;
+            default: Play<NoiseShape>(span, envelope, held, volume, from, glide, ref noise); break;
+        }
+    }
+
+    /// Adds one note to <paramref name="mix"/>, which starts where the note starts.
+    private static void Play<TShape>(Span<float> mix, Envelope envelope, float held, float volume, float from, float glide, ref NoiseGenerator noise)
+        where TShape : struct, IWaveShape
+    {
         var phase = 0f;
         var noiseValue = noise.Next();
-        for (var k = 0; k < frames && first + k < mix.Length; k++)
+        for (var k = 0; k < mix.Length; k++)
         {
             var time = (float)k / SampleRate;
-            var value = voice.Wave == Waveform.Noise ? noiseValue : Waveforms.At(voice.Wave, phase);
-            mix[first + k] += value * voice.Envelope.Level(time, held) * voice.Volume;
+            mix[k] += TShape.At(phase, noiseValue) * envelope.Level(time, held) * volume;
 
-            var hertz = glide == 1f ? note.FromHertz : note.FromHertz * MathF.Pow(glide, MathF.Min(time / held, 1f));
+            var hertz = glide == 1f ? from : from * MathF.Pow(glide, MathF.Min(time / held, 1f));
             phase += hertz / SampleRate;
             if (phase >= 1f)
             {
