@@ -14,7 +14,7 @@ public static class Synthesizer
 
     public static SoundSamples Render(SoundRecipe recipe)
     {
-        var frames = (int)Math.Round(Length(recipe) * SampleRate);
+        var frames = FrameCount(recipe);
         var mix = new float[Math.Max(frames, (int)Math.Round(SoundingLength(recipe) * SampleRate))];
         foreach (var voice in recipe.Voices) Render(voice, mix);
         for (var i = frames; i < mix.Length; i++) mix[i % frames] += mix[i];
@@ -23,6 +23,9 @@ public static class Synthesizer
             samples[i] = (short)MathF.Round(Math.Clamp(mix[i] * recipe.Volume, -1f, 1f) * short.MaxValue);
         return new SoundSamples(samples, 1, SampleRate);
     }
+
+    /// Frames of the rendered sound.
+    public static int FrameCount(SoundRecipe recipe) => (int)Math.Round(Length(recipe) * SampleRate);
 
     /// Seconds of the rendered sound: the loop's, or else <see cref="SoundingLength"/>.
     public static float Length(SoundRecipe recipe) => recipe.Loop > 0 ? recipe.Loop : SoundingLength(recipe);
