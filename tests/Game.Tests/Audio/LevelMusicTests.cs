@@ -2,6 +2,7 @@ using System.Numerics;
 using Errata.Engine.Audio;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.UI;
+using Errata.Testing;
 
 namespace Errata.Game.Tests.Audio;
 
@@ -131,6 +132,25 @@ public sealed class LevelMusicTests : IDisposable
         Assert.True(title.Stopped);
         Assert.Equal([Sounding("music_meadow")!], Music);
         Assert.InRange(loudest, 0.999f, 1.001f);
+    }
+
+    [Fact]
+    public void A_loop_allocates_nothing_a_frame_while_it_fades_and_after()
+    {
+        Start();
+        var meadow = Sounding("music_meadow")!;
+        var fade = game.Library.LoadAsset<FadeEvent_SO>("channels/Fade")!;
+        game.Step(10);
+        fade.FadeIn(1f);
+        game.Step(10);
+
+        var allocated = ThreadAllocations.During(() =>
+        {
+            for (var i = 0; i < 120; i++) game.World.Step(ShippedGame.FrameSeconds);
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0f, meadow.Volume);
     }
 
     [Fact]
