@@ -17,7 +17,8 @@ public static class Synthesizer
         var frames = FrameCount(recipe);
         var mix = new float[Math.Max(frames, (int)Math.Round(SoundingLength(recipe) * SampleRate))];
         foreach (var voice in recipe.Voices) Render(voice, mix);
-        for (var i = frames; i < mix.Length; i++) mix[i % frames] += mix[i];
+        if (frames > 0)
+            for (var i = frames; i < mix.Length; i++) mix[i % frames] += mix[i];
         var samples = new short[frames];
         for (var i = 0; i < frames; i++)
             samples[i] = (short)MathF.Round(Math.Clamp(mix[i] * recipe.Volume, -1f, 1f) * short.MaxValue);

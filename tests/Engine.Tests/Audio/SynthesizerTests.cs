@@ -43,6 +43,7 @@ public class SynthesizerTests
         { "repeat plays the notes again", "wave: square\nrepeat: 3\n" + Flat + "notes: [A4 0.1, rest 0.1]\n", 0.6f, 1f },
         { "a loop lasts its seconds past its last note", "wave: square\nloop: 0.5\n" + Flat + "notes: [A4 0.2]\n", 0.5f, 1f },
         { "a loop lasts its seconds before its last release", "wave: sine\nloop: 1\nenvelope: { attack: 0, release: 0.8 }\nnotes: [A4 0.5]\n", 1f, 1f },
+        { "a loop shorter than a frame has no sound", "wave: sine\nloop: 0.00001\nnotes: [A4 0.5]\n", 0f, 0f },
     };
 
     [Theory]
@@ -52,7 +53,8 @@ public class SynthesizerTests
         var samples = Render(recipe);
 
         Assert.True(Math.Abs(samples.Length - seconds * Synthesizer.SampleRate) <= 1, $"{what}: {samples.Length} frames");
-        Assert.True(Math.Abs(samples.Max(MathF.Abs) - peak) <= 0.01f, $"{what}: peak {samples.Max(MathF.Abs)}");
+        var loudest = samples.DefaultIfEmpty().Max(MathF.Abs);
+        Assert.True(Math.Abs(loudest - peak) <= 0.01f, $"{what}: peak {loudest}");
     }
 
     [Fact]
