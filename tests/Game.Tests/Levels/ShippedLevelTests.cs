@@ -1,12 +1,15 @@
 using System.Numerics;
+using Errata.Engine.Audio;
+using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
 
 namespace Errata.Game.Tests.Levels;
 
-/// The shipped levels as a player meets them: every level loads, its doors lead where they say,
-/// its bug spot reports once, and the skills its story gives get the hero past the Cavern's dark,
-/// its chasm and its sealed lever, and back.
+/// The shipped levels as a player meets them: every level loads, has its own music, its doors lead
+/// where they say, its bug spot reports once, and the skills its story gives get the hero past the
+/// Cavern's dark, its chasm and its sealed lever, and back.
 public sealed class ShippedLevelTests : IDisposable
 {
     private readonly ShippedGame game = new ShippedGame().Start();
@@ -107,6 +110,26 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.Same(button.ButtonSpriteList[InteractButton.JUMP_PICTURE], image.Sprite);
         game.Step(170);
         Assert.Equal(1f, BugUI.Instance!.BugCount);
+    }
+
+    [Fact]
+    public void Every_level_has_a_loop_of_its_own_right_after_its_light()
+    {
+        var library = game.Library;
+        var levels = Directory.GetFiles(Path.Combine(library.ContentRoot, "assets", "scenes"), "*.yaml").Select(Path.GetFileNameWithoutExtension);
+        var clips = new List<AudioClip>();
+
+        foreach (var level in levels)
+        {
+            List<Entity> roots = [.. library.LoadScene(new World(), library.LoadAsset<GameScene_SO>($"scenes/{level}")!.sceneAsset!)!.Roots];
+            var light = roots.FindIndex(root => root.Get<GlobalLight>() is not null);
+            var music = Assert.Single(roots, root => root.Get<LevelMusic>() is not null);
+            Assert.True(roots.IndexOf(music) == light + 1, $"{level}: its music is not right after its light");
+            clips.Add(music.Get<LevelMusic>()!.clip!);
+        }
+
+        Assert.Equal(clips.Count, clips.Distinct().Count());
+        Assert.All(clips, clip => Assert.StartsWith("music_", clip.AssetPath));
     }
 
     [Fact]
