@@ -115,6 +115,113 @@ public sealed class CoreTests : IDisposable
         game.Step(5);
     }
 
+    /// The clean name of the skill at the wheel's left, "-" for none.
+    private string AtLeft =>
+        Manager.GetSortedWheelButtons()[0].Entity.Get<SkillButton>()!.skillAction is { } skill
+            ? SkillActionManager.CleanName(skill.Entity.Name)
+            : "-";
+
+    /// Turns the wheel with R until <paramref name="skill"/> is at its left, then uses it with Q.
+    private void UseByKeys(string skill)
+    {
+        for (var i = 0; i < EverySkill.Length && AtLeft != skill; i++)
+        {
+            game.Tap("r");
+            game.Step(60);
+        }
+        Assert.Equal(skill, AtLeft);
+        game.Tap("q");
+    }
+
+    /// Holds <paramref name="keys"/> until <paramref name="until"/> holds (at most 300 frames of
+    /// holding), reading with Enter whatever the tester says on the way.
+    private void HoldUntil(string[] keys, Func<bool> until)
+    {
+        var reached = until();
+        for (var i = 0; i < 300 && !reached; i++)
+        {
+            foreach (var key in keys) game.Hold(key, true);
+            game.Step();
+            reached = until();
+            if (!AnyBlockRuns) continue;
+            foreach (var key in keys) game.Hold(key, false);
+            game.FinishConversations();
+            reached = until();
+        }
+        foreach (var key in keys) game.Hold(key, false);
+        Assert.True(reached, $"holding {string.Join("+", keys)} left the hero at {HeroAt}");
+        game.Step(5);
+    }
+
+    /// Runs frames until <paramref name="hazard"/> has just stopped being charged.
+    private void WaitUntilResting(Hazard hazard)
+    {
+        WaitUntilCharged(hazard);
+        for (var i = 0; i < 300 && hazard.IsCharged; i++) game.Step();
+        Assert.False(hazard.IsCharged);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2.25f)]
+    [InlineData(3.375f)]
+    [InlineData(5.0625f)]
+    public void A_keyboard_player_of_any_size_goes_through_the_core_from_its_entrance_to_the_ending(float scale)
+    {
+        foreach (var skill in EverySkill) Manager.AddSkill(skill);
+        game.Hero.Transform.LocalScale = new Vector3(scale);
+        game.GoTo("Core", Entrance);
+        SaveFactory.instance!.gameData!.reportedBugs.AddRange(["Meadow.SkyUnloaded", "Workshop.DoorHinge", "Cavern.EchoWithoutSound"]);
+
+        // East past the size gauge, reading what the tester says.
+        HoldUntil(["d"], () => HeroAt.X > -11);
+        Assert.Equal(Vector3.One, game.Hero.Transform.LocalScale);
+        Assert.Equal(scale != 1, startedBlocks.Contains("Flowchart/Resized"));
+
+        // Up to the gallery floating free of gravity, east onto it, and down on its floor.
+        UseByKeys("Gravity");
+        HoldUntil(["w"], () => HeroAt.Y > 4);
+        HoldUntil(["d"], () => HeroAt.X > -8.3f);
+        UseByKeys("Gravity");
+        game.Step(60);
+        Assert.InRange(HeroAt.Y, 2.9f, 3.1f);
+
+        // Through the crackles: once the middle one has gone dark, straight on east to the plates.
+        WaitUntilResting(Find("Crackle2").Get<Hazard>()!);
+        HoldUntil(["d"], () => HeroAt.X > 0.4f);
+        Assert.True(HeartsStory.Instance!.ShownHearts == 3, $"the crackles hurt the hero, now at {HeroAt}");
+
+        // On the west plate, a copy for the east one.
+        UseByKeys("Duplicate");
+        game.Step(SlideFrames + 5);
+        game.FinishConversations();
+        Assert.False(Find("SealedDoor").ActiveSelf);
+
+        // Past the open door and down the hole into the bin, then onto the power switch.
+        HoldUntil(["d"], () => Find("RecycleBin").Get<SealedChamber>()!.IsShut);
+        HoldUntil(["d"], () => !Find("Firewall").ActiveSelf);
+
+        // Back to the entrance, then east along the floor to the console.
+        UseByKeys("ReturnToEntrance");
+        FinishMove(30);
+        AssertHeroAt(new Vector3(Entrance, 0));
+        HoldUntil(["d"], () => HeroAt.X > -5.3f);
+        game.Tap("e");
+        var said = ReadLines();
+        Assert.True(GameManager.instance!.storyline == Storyline.Story2, $"at {HeroAt}: {string.Join(" / ", said)}");
+
+        // Into the light beside it: the ending, and its first button back to the title.
+        HoldUntil(["d"], () => Find("EndingScreen").ActiveSelf);
+        var ending = Find("EndingScreen").Get<EndingScreen>()!;
+        for (var i = 0; i < 1200 && !ending.ChoicesShown; i++) game.Step();
+        game.Step(30);
+        game.Tap("enter");
+        Assert.True(game.World.Facility<RestartRequest>().IsRequested);
+        Assert.Equal(1, game.Settings.GetInt("Core.Ending"));
+        Assert.Equal(3, HeartsStory.Instance!.ShownHearts);
+    }
+
     [Fact]
     public void The_core_is_entered_at_its_hub_and_its_west_door_leads_back_into_the_mirror_hall()
     {
@@ -279,8 +386,9 @@ public sealed class CoreTests : IDisposable
         Assert.False(bin.IsShut);
         Assert.False(hatch.ActiveSelf);
         Assert.False(firewall.ActiveSelf);
-        game.Walk("d", 90);
-        Assert.True(HeroAt.X > -6, $"the hero stopped at {HeroAt}");
+        // The hero grown in the bin is its own size again past the size gauge.
+        HoldUntil(["d"], () => HeroAt.X > -6);
+        Assert.Equal(Vector3.One, game.Hero.Transform.LocalScale);
     }
 
     [Theory]
