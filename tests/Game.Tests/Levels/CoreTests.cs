@@ -437,6 +437,7 @@ public sealed class CoreTests : IDisposable
     public void Running_out_of_hearts_in_the_core_brings_the_hero_back_before_the_boss_with_every_heart_and_the_rest_kept()
     {
         EnterCore(WalkedStory);
+        SaveFactory.instance!.gameData!.reportedBugs.Add("Cavern.EchoWithoutSound");
         var ground = Find("Ground");
         // The sealed door opened first: it stays open.
         PutHero(new Vector2(0.5f, 3));
@@ -463,7 +464,15 @@ public sealed class CoreTests : IDisposable
         Assert.Same(ground, Find("Ground"));
         Assert.False(Find("SealedDoor").ActiveSelf);
         Assert.All(EverySkill, skill => Assert.NotNull(Manager.GetSkill(skill)));
+        AssertKept(["Cavern.EchoWithoutSound"], WalkedStory.Select(block => "Core." + block));
         game.FinishConversations();
+    }
+
+    /// The bugs reported and the story markers are still there.
+    private void AssertKept(IEnumerable<string> reported, IEnumerable<string> markers)
+    {
+        Assert.All(reported, bug => Assert.Contains(bug, SaveFactory.instance!.gameData!.reportedBugs));
+        Assert.All(markers, marker => Assert.Equal(1, game.Settings.GetInt(marker)));
     }
 
     [Theory]
@@ -481,6 +490,8 @@ public sealed class CoreTests : IDisposable
             game.Tap("e");
             back = new Vector3(-6, -2, 0);
         }
+        SaveFactory.instance!.gameData!.reportedBugs.Add("Cavern.EchoWithoutSound");
+        Manager.AddSkill("LeverSwitch");
         var wire = Find("LiveWire").Get<Hazard>()!;
 
         for (var hurt = 1; hurt <= 3; hurt++)
@@ -494,6 +505,19 @@ public sealed class CoreTests : IDisposable
         Assert.Equal(back.X, HeroAt.X, 1);
         Assert.Equal(back.Y, HeroAt.Y, 1);
         Assert.Equal([true, true, true], HeartsShown);
+        Assert.NotNull(Manager.GetSkill("LeverSwitch"));
+        Assert.True(GameManager.instance.leverIsOn);
+        AssertKept(["Cavern.EchoWithoutSound"], ["Workshop.Trap"]);
+
+        // Saved and continued, the hearts are full and the next hurt takes the third.
+        game.FinishConversations();
+        game.Library.LoadAsset<VoidEvent_SO>("channels/SaveData")!.RaiseEvent();
+        game.Restart();
+        Assert.Equal([true, true, true], HeartsShown);
+        AssertKept(["Cavern.EchoWithoutSound"], ["Workshop.Trap"]);
+        PutHero(new Vector2(-1.7f, -2));
+        WalkIntoCharged(Find("LiveWire").Get<Hazard>()!, "d");
+        Assert.Equal([true, true, false], HeartsShown);
     }
 
     [Fact]
