@@ -10,7 +10,7 @@ namespace Errata.Game;
 /// trigger collider at a scale other than <see cref="normalScale"/>, the hero's local scale is set to
 /// <see cref="normalScale"/> on all three axes, <see cref="audioSource"/> plays and, the first time
 /// in a visit, the story block <see cref="blockName"/> (when given) starts on the level's flowchart.
-/// A hero of its own size passes unchanged and untold; copies of the hero keep theirs.
+/// A hero of its own size passes unchanged and untold; copies of the hero are let be.
 public sealed class SizeReset : Component, ITriggerListener
 {
     public float normalScale = 1f;
