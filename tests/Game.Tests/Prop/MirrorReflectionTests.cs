@@ -31,13 +31,13 @@ public sealed class MirrorReflectionTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    private MirrorReflection Mirror(int lateSteps)
+    private MirrorReflection Mirror(int lateSteps, float raise = 0, float scale = 1)
     {
         var mirror = new Entity("Mirror").Add<MirrorReflection>();
         mirror.Transform.Position = new Vector3(10, 0, 0);
         image.Entity.SetParent(mirror.Entity);
         (mirror.image, mirror.glassCentre, mirror.glassSize, mirror.fadeDistance, mirror.lateSteps) = (image, new Vector2(0, 2), new Vector2(2, 3), 0.2f, lateSteps);
-        mirror.tint = new Color(1, 1, 1, 0.8f);
+        (mirror.offset, mirror.scale, mirror.tint) = (new Vector2(0, raise), scale, new Color(1, 1, 1, 0.8f));
         rig.Scene.Add(mirror.Entity);
         return mirror;
     }
@@ -96,16 +96,20 @@ public sealed class MirrorReflectionTests : IDisposable
     }
 
     [Fact]
-    public void A_grown_hero_is_shown_grown_and_one_too_big_for_the_glass_is_not_shown()
+    public void A_mirror_shows_the_hero_further_off_and_grown_with_it_and_one_too_big_for_the_glass_not_at_all()
     {
-        Mirror(lateSteps: 0);
+        Mirror(lateSteps: 0, raise: 0.5f, scale: 0.8f);
         StandAt(10);
+        rig.Step();
+        Assert.Equal((true, new Vector3(10, 0.5f, 0), new Vector3(0.8f, 0.8f, 0.8f)), (image.Enabled, image.Transform.Position, image.Transform.LocalScale));
+
         visual.Entity.Parent!.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         rig.Step();
         Assert.True(image.Enabled);
-        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), image.Transform.LocalScale);
+        Assert.Equal(1.2f, image.Transform.LocalScale.X, 4);
 
-        visual.Entity.Parent!.Transform.LocalScale = new Vector3(2.5f, 2.5f, 2.5f);
+        // 2.4 wide, in a glass 2 wide.
+        visual.Entity.Parent!.Transform.LocalScale = new Vector3(3, 3, 3);
         rig.Step();
         Assert.False(image.Enabled);
     }

@@ -8,8 +8,10 @@ namespace Errata.Game;
 /// <see cref="figure"/>: the sprite renderer of "MainPlayer"'s child "Visual", found on the first
 /// frame when not set): its sprite, facing, place and scale. Its <see cref="image"/> (a sprite
 /// renderer meant to draw between the mirror's glass and its frame) then shows the picture noted
-/// <see cref="lateSteps"/> steps before (0: the one just noted), at the place it had, tinted by
-/// <see cref="tint"/>: a glass on the back wall shows whoever stands before it where they stand.
+/// <see cref="lateSteps"/> steps before (0: the one just noted), tinted by <see cref="tint"/>, at
+/// the place it had moved by <see cref="offset"/> and at <see cref="scale"/> times its size: a glass
+/// on the back wall shows whoever stands before it a little further off, so a little smaller and
+/// higher, facing the same way (the hero in front would hide a reflection of its own size and place).
 /// The image shows in full while that picture lies inside the glass (<see cref="glassSize"/>, centred
 /// <see cref="glassCentre"/> from the mirror's place; whatever hangs below the glass is the frame's
 /// foot to hide), fades as it reaches out past a side or the top by up to <see cref="fadeDistance"/>
@@ -21,6 +23,8 @@ public sealed class MirrorReflection : Component
 
     public SpriteRenderer? figure;
     public SpriteRenderer? image;
+    public Vector2 offset;
+    public float scale = 1f;
     public Vector2 glassCentre;
     public Vector2 glassSize = Vector2.One;
     public float fadeDistance = 0.2f;
@@ -44,7 +48,8 @@ public sealed class MirrorReflection : Component
     protected override void EveryPhysicsStep()
     {
         if (!figure.IsAlive() || !image.IsAlive()) return;
-        history[noted % history.Length] = new Noted(figure.Sprite, figure.FlipX, figure.Transform.Position, figure.Transform.LossyScale);
+        var at = figure.Transform.Position + new Vector3(offset, 0);
+        history[noted % history.Length] = new Noted(figure.Sprite, figure.FlipX, at, figure.Transform.LossyScale * scale);
         noted++;
         Show(noted >= history.Length ? history[(noted - history.Length) % history.Length] : null);
     }
