@@ -185,14 +185,18 @@ public static class Program
         string.IsNullOrEmpty(environment("DISPLAY")) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
         && string.IsNullOrEmpty(environment("SDL_VIDEODRIVER"));
 
+    /// Prints each problem as "file:line:column: message", then each of the game's components and
+    /// commands no content uses as a "warning: ..." line, then a summary; 1 when there are problems
+    /// (warnings alone keep 0).
     private static int CheckContent(ContentLibrary library, string contentRoot, TextWriter output)
     {
-        var problems = library.CheckAll();
-        foreach (var problem in problems) output.WriteLine(problem);
-        output.WriteLine(problems.Count == 0
-            ? $"content check: no problems in {contentRoot}"
-            : $"content check: {problems.Count} problem(s) in {contentRoot}");
-        return problems.Count == 0 ? 0 : 1;
+        var check = library.Check(GameContentTypes.OwnComponentsAndCommands(library.Registry));
+        foreach (var problem in check.Problems) output.WriteLine(problem);
+        foreach (var unused in check.Unused) output.WriteLine(unused);
+        var problems = check.Problems.Count == 0 ? "no problems" : $"{check.Problems.Count} problem(s)";
+        var warnings = check.Unused.Count == 0 ? "" : $", {check.Unused.Count} warning(s)";
+        output.WriteLine($"content check: {problems}{warnings} in {contentRoot}");
+        return check.Problems.Count == 0 ? 0 : 1;
     }
 
     /// The log file of this run, or none with the reason it cannot be written.

@@ -1,6 +1,7 @@
 using Errata.Engine;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
+using Errata.Engine.Story;
 
 namespace Errata.Game;
 
@@ -15,4 +16,11 @@ public static class GameContentTypes
         registry.RegisterAssembly(typeof(GameContentTypes).Assembly);
         return registry;
     }
+
+    /// The game's own components and story commands in <paramref name="registry"/>, components
+    /// first, each kind by name: the ones the content check expects content to use. The engine's
+    /// building blocks are offered to content without every one being needed, so they are left out.
+    public static IEnumerable<Type> OwnComponentsAndCommands(ComponentRegistry registry) =>
+        registry.OfKind<Component>().Concat(registry.OfKind<Command>())
+            .Where(type => type.Assembly == typeof(GameContentTypes).Assembly);
 }

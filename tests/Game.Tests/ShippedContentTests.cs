@@ -2,6 +2,7 @@ using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Physics;
+using Errata.Engine.Scenes;
 
 namespace Errata.Game.Tests;
 
@@ -17,6 +18,20 @@ public sealed class ShippedContentTests
 
     [Fact]
     public void Every_content_file_passes_the_check() => Assert.Empty(library.CheckAll().Select(e => e.ToString()));
+
+    /// Every sound the game plays goes through a group of the mixer, so the settings' music and
+    /// effects sliders reach it.
+    [Fact]
+    public void Every_sound_source_of_every_scene_plays_through_a_mixer_group()
+    {
+        using var world = new World();
+        PhysicsSettings.LoadFrom(library).ApplyTo(world);
+        foreach (var name in library.SceneNames) library.LoadScene(world, name);
+
+        var ungrouped = world.FindAll<Engine.Audio.SoundSource>(includeInactive: true).Where(source => source.Output is null);
+
+        Assert.Empty(ungrouped.Select(source => $"{source.Entity.Scene!.Name}: {source.Entity.Name}"));
+    }
 
     [Fact]
     public void Boot_hands_over_to_the_persistent_scene_whose_title_screen_has_the_scene_loader_open_Meadow_beside_it()

@@ -6,32 +6,43 @@ namespace Errata.Engine.Audio;
 ///   { sound: name }        the clip of content/sound/name.yaml (a recipe) or name.wav, read once
 ///   an asset file          `type: AudioClip` with `From: { sound: name }` plays that sound file's
 ///                          samples under the asset's own path
-/// A clip made in code without samples is silent; give it a <see cref="length"/> and it "plays"
-/// (is playing, silently) for that long.
+/// A recipe's clip knows its length from the recipe and renders its samples the first time they
+/// are asked for (a sound device playing it), once. A clip made in code without samples is
+/// silent; give it a <see cref="length"/> and it "plays" (is playing, silently) for that long.
 public class AudioClip : DataAsset
 {
     /// The sound file whose samples this clip plays, for a clip written as an asset file.
     /// It names a sound file's clip; the samples are not followed further than that one step.
     public AudioClip? From;
 
-    private readonly SoundSamples? own;
+    private SoundSamples? own;
+    private readonly SoundRecipe? recipe;
     private float silentLength;
 
     public AudioClip() { }
 
     public AudioClip(SoundSamples samples) => own = samples;
 
-    /// The samples played, or null for a silent clip.
-    public SoundSamples? Samples => own ?? From?.own;
+    public AudioClip(SoundRecipe recipe) => this.recipe = recipe;
 
-    /// Length in seconds: that of the samples, or the length given to a silent clip.
-    /// Only a clip without samples takes a length.
+    /// The samples played (a recipe's rendered now if not yet), or null for a silent clip.
+    public SoundSamples? Samples => OwnSamples ?? From?.OwnSamples;
+
+    private SoundSamples? OwnSamples => own ??= recipe is null ? null : Synthesizer.Render(recipe);
+
+    /// The seconds of the sound played, without rendering a recipe; null for a silent clip.
+    private float? SoundLength => OwnLength ?? From?.OwnLength;
+
+    private float? OwnLength => own?.Length ?? (recipe is null ? null : (float)Synthesizer.FrameCount(recipe) / Synthesizer.SampleRate);
+
+    /// Length in seconds: that of the sound, or the length given to a silent clip.
+    /// Only a clip without a sound takes a length.
     public float length
     {
-        get => Samples?.Length ?? silentLength;
+        get => SoundLength ?? silentLength;
         set
         {
-            if (Samples is not null) throw new InvalidOperationException($"clip '{Name}' has samples; its length is theirs");
+            if (SoundLength is not null) throw new InvalidOperationException($"clip '{Name}' has samples; its length is theirs");
             silentLength = value;
         }
     }

@@ -5,7 +5,7 @@ using YamlDotNet.RepresentationModel;
 namespace Errata.Engine.Audio;
 
 /// The sounds of a content library, sound/&lt;name&gt;.yaml (a recipe, see <see cref="RecipeReader"/>,
-/// rendered) or sound/&lt;name&gt;.wav (see <see cref="WaveFile"/>), each read once and shared.
+/// rendered when first heard) or sound/&lt;name&gt;.wav (see <see cref="WaveFile"/>), each read once and shared.
 /// Content refers to them and to mixer groups with:
 ///   AudioClip      { sound: name } (or { asset: path }, a clip asset)
 ///   MixerGroup     { mixer: path, group: name }: a group of the SoundMixer asset at path (without
@@ -22,7 +22,7 @@ public static class AudioContent
 
     extension(ContentLibrary library)
     {
-        /// The clip of sound/&lt;name&gt;.yaml (a recipe, rendered) or sound/&lt;name&gt;.wav, read once;
+        /// The clip of sound/&lt;name&gt;.yaml (a recipe, rendered when first heard) or sound/&lt;name&gt;.wav, read once;
         /// null (with a warning) when missing or broken.
         public AudioClip? LoadSound(string name) => LoadSound(library, name, null, null);
     }
@@ -51,15 +51,13 @@ public static class AudioContent
 
         return sounds[name] = library.ReadReported(wave, () =>
         {
-            SoundSamples samples;
             if (recipeFile is not null)
             {
                 var file = new ContentFile(library, recipe);
                 if (!file.TryRead(recipeFile, out var root)) return null;
-                samples = Synthesizer.Render(RecipeReader.Read(root, recipe));
+                return new AudioClip(RecipeReader.Read(root, recipe)) { AssetPath = name };
             }
-            else samples = WaveFile.Read(File.ReadAllBytes(waveFile!), wave);
-            return new AudioClip(samples) { AssetPath = name };
+            return new AudioClip(WaveFile.Read(File.ReadAllBytes(waveFile!), wave)) { AssetPath = name };
         });
     }
 

@@ -6,7 +6,8 @@ namespace Errata.Engine.Audio;
 /// The world's sound. Every play (a <see cref="SoundSource"/>'s, or a one-shot) is a voice here,
 /// timed by game time: a voice that does not loop plays from the moment it starts until its clip's
 /// length of game time has passed, whether or not a device makes it heard, so headless runs and
-/// tests see the same playing state as the window.
+/// tests see the same playing state as the window. A clip's samples are asked for only when a
+/// device is to play them, so a recipe is rendered when it is first heard, and never in a silent run.
 ///
 /// A voice's volume is its own volume × its source's volume (for plays through a source) × the
 /// gain of its mixer group (see <see cref="MixerGroup.Gain"/>); no group means gain 1. Volumes,
@@ -32,7 +33,6 @@ public sealed class AudioPlayback : IWorldFacility<AudioPlayback>, IDisposable
         /// True for a source's own play (the one its IsPlaying reports); false for one-shots.
         public bool IsSourcePlay;
         public AudioClip Clip;
-        public SoundSamples? Samples;
         public float Volume;
         /// The group of a one-shot without a source.
         public MixerGroup? Output;
@@ -83,9 +83,9 @@ public sealed class AudioPlayback : IWorldFacility<AudioPlayback>, IDisposable
         for (var i = 0; i < voices.Count && device is not null; i++)
         {
             var voice = voices[i];
-            if (voice.Samples is null || IsOver(voice)) continue;
+            if (IsOver(voice)) continue;
             voice.SentVolume = EffectiveVolume(voice);
-            voice.DeviceVoice = StartOnDevice(voice.Samples, voice.SentVolume, voice.Loop);
+            voice.DeviceVoice = StartOnDevice(voice.Clip, voice.SentVolume, voice.Loop);
             voices[i] = voice;
         }
     }
@@ -114,15 +114,13 @@ public sealed class AudioPlayback : IWorldFacility<AudioPlayback>, IDisposable
             Owner = owner,
             IsSourcePlay = isSourcePlay,
             Clip = clip,
-            // A sound without frames is timed like a silent clip; devices get only real sound.
-            Samples = clip.Samples is { FrameCount: > 0 } samples ? samples : null,
             Volume = volume,
             Output = output,
             Loop = loop,
             End = clock.PreciseTime + clip.length,
         };
         voice.SentVolume = EffectiveVolume(voice);
-        if (voice.Samples is not null) voice.DeviceVoice = StartOnDevice(voice.Samples, voice.SentVolume, loop);
+        voice.DeviceVoice = StartOnDevice(clip, voice.SentVolume, loop);
         voices.Add(voice);
         return voice.Id;
     }
@@ -195,9 +193,11 @@ public sealed class AudioPlayback : IWorldFacility<AudioPlayback>, IDisposable
         voices.RemoveRange(kept, voices.Count - kept);
     }
 
-    private int StartOnDevice(SoundSamples samples, float volume, bool loop)
+    /// Only here, with a device to play them, are a clip's samples asked for. A sound without frames
+    /// is timed like a silent clip; devices get only real sound.
+    private int StartOnDevice(AudioClip clip, float volume, bool loop)
     {
-        if (device is not { } output) return 0;
+        if (device is not { } output || clip.Samples is not { FrameCount: > 0 } samples) return 0;
         try
         {
             return output.Start(samples, volume, loop);

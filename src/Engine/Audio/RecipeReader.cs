@@ -16,14 +16,17 @@ namespace Errata.Engine.Audio;
 /// other over the note (C4>C5, 200>800), or rest. Envelope times are seconds and sustain a level
 /// from 0 to 1; a missing envelope value is that of <see cref="Envelope.Default"/>. A noise voice's
 /// pitch is how often its noise changes; `seed` (a whole number, default 1) picks another noise.
-/// Several voices sound together when listed under `voices:`, each with wave, volume, envelope,
-/// notes and seed of its own; the top-level `volume` then scales the whole mix. A recipe lasts at
+/// `repeat: N` (a whole number, default 1) plays the notes N times over. Several voices sound
+/// together when listed under `voices:`, each with wave, volume, envelope, notes, seed and repeat
+/// of its own; the top-level `volume` then scales the whole mix. `loop: SECONDS` makes the sound a
+/// loop of exactly that length: what sounds past it (a release, a voice that starts late) is heard
+/// from the loop's start on (see <see cref="Synthesizer"/>). A recipe's notes and its loop last at
 /// most <see cref="MaxSeconds"/>. The first problem found stops the reading, with its line and column.
 public static class RecipeReader
 {
     public const float MaxSeconds = 60f;
 
-    private const string VoiceKeys = "wave, volume, envelope, notes or seed";
+    private const string VoiceKeys = "wave, volume, envelope, notes, seed or repeat";
     private const string WaveNames = "sine, square, triangle, saw or noise";
     private const string NoteEntries = "'pitch seconds' entries";
 
@@ -33,9 +36,9 @@ public static class RecipeReader
     {
         var reader = new Reader(file);
         if (root is not YamlMappingNode map)
-            throw reader.Error(root, "a recipe is a mapping: wave, envelope and notes (or a list of voices:), and an optional volume");
+            throw reader.Error(root, "a recipe is a mapping: wave, envelope and notes (or a list of voices:), and an optional volume and loop");
         var recipe = reader.Recipe(map);
-        var length = Synthesizer.Length(recipe);
+        var length = Synthesizer.SoundingLength(recipe);
         if (length > MaxSeconds)
             throw reader.Error(map, string.Create(CultureInfo.InvariantCulture, $"the recipe lasts {length:0.###} s; a recipe lasts at most {MaxSeconds:0} s"));
         return recipe;
@@ -46,6 +49,7 @@ public static class RecipeReader
         public SoundRecipe Recipe(YamlMappingNode map)
         {
             var volume = 1f;
+            var loop = 0f;
             YamlNode? voices = null;
             YamlNode? firstVoiceKey = null;
             foreach (var (keyNode, value) in map.Children)
@@ -55,17 +59,20 @@ public static class RecipeReader
                     case "volume":
                         volume = Level(value, "volume", "a number from 0 to 1");
                         break;
+                    case "loop":
+                        loop = LoopSeconds(value);
+                        break;
                     case "voices":
                         voices = value;
                         break;
-                    case "wave" or "envelope" or "notes" or "seed":
+                    case "wave" or "envelope" or "notes" or "seed" or "repeat":
                         firstVoiceKey ??= keyNode;
                         break;
                     default:
-                        throw Error(keyNode, $"unknown recipe key {ValueReader.Got(keyNode)} (expected wave, volume, envelope, notes, seed or voices)");
+                        throw Error(keyNode, $"unknown recipe key {ValueReader.Got(keyNode)} (expected wave, volume, envelope, notes, seed, repeat, loop or voices)");
                 }
             }
-            if (voices is null) return new SoundRecipe(1f, [Voice(map, ownVolume: volume)]);
+            if (voices is null) return new SoundRecipe(1f, [Voice(map, ownVolume: volume)], loop);
             if (firstVoiceKey is not null)
                 throw Error(firstVoiceKey, $"'{Key(firstVoiceKey)}' cannot stand beside 'voices:'; put it in each voice");
             if (voices is not YamlSequenceNode list) throw Error(voices, $"voices expects a list of voices, got {Got(voices)}");
@@ -76,11 +83,12 @@ public static class RecipeReader
                 if (item is not YamlMappingNode voice) throw Error(item, $"a voice is a mapping of {VoiceKeys.Replace(" or ", " and ")}, got {Got(item)}");
                 read.Add(Voice(voice, ownVolume: null));
             }
-            return new SoundRecipe(volume, read);
+            return new SoundRecipe(volume, read, loop);
         }
 
         /// A voice's keys in <paramref name="map"/>. For a recipe of one voice the map is the whole
-        /// recipe, whose volume (<paramref name="ownVolume"/>) was read already and goes to the voice.
+        /// recipe, whose volume (<paramref name="ownVolume"/>) was read already and goes to the voice,
+        /// and whose loop belongs to the recipe.
         private RecipeVoice Voice(YamlMappingNode map, float? ownVolume)
         {
             Waveform? wave = null;
@@ -88,6 +96,7 @@ public static class RecipeReader
             var envelope = Envelope.Default;
             List<RecipeNote>? notes = null;
             var seed = 1;
+            var repeat = 1;
             foreach (var (keyNode, value) in map.Children)
             {
                 switch (Key(keyNode))
@@ -108,13 +117,19 @@ public static class RecipeReader
                         if (value is not YamlScalarNode { Value: { } text } || !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed))
                             throw Error(value, $"seed expects a whole number, got {Got(value)}");
                         break;
+                    case "repeat":
+                        if (value is not YamlScalarNode { Value: { } times } || !int.TryParse(times, NumberStyles.None, CultureInfo.InvariantCulture, out repeat) || repeat < 1)
+                            throw Error(value, $"repeat expects a whole number of 1 or more, got {Got(value)}");
+                        break;
+                    case "loop" when ownVolume is not null:
+                        break;
                     default:
                         throw Error(keyNode, $"unknown voice key {ValueReader.Got(keyNode)} (expected {VoiceKeys})");
                 }
             }
             if (wave is null) throw Error(map, $"a voice needs 'wave:' ({WaveNames})");
             if (notes is null) throw Error(map, $"a voice needs 'notes:', a list of {NoteEntries} such as [C4 0.25, rest 0.1]");
-            return new RecipeVoice(wave.Value, volume, envelope, notes, seed);
+            return new RecipeVoice(wave.Value, volume, envelope, [.. Enumerable.Repeat(notes, repeat).SelectMany(n => n)], seed);
         }
 
         private Waveform ReadWave(YamlNode node) => (node as YamlScalarNode)?.Value switch
@@ -171,6 +186,12 @@ public static class RecipeReader
         {
             if (node is YamlScalarNode { Value: { } text } && TryParseNumber(text, out var seconds) && seconds >= 0) return seconds;
             throw Error(node, $"{what} expects seconds (a number of 0 or more), got {Got(node)}");
+        }
+
+        private float LoopSeconds(YamlNode node)
+        {
+            if (node is YamlScalarNode { Value: { } text } && TryParseNumber(text, out var seconds) && seconds is > 0 and <= MaxSeconds) return seconds;
+            throw Error(node, $"loop expects the loop's seconds (above 0, at most {MaxSeconds:0}), got {Got(node)}");
         }
 
         private float Level(YamlNode node, string what, string expectation)

@@ -14,5 +14,7 @@ public readonly record struct RecipeNote(float FromHertz, float ToHertz, float S
 public sealed record RecipeVoice(Waveform Wave, float Volume, Envelope Envelope, IReadOnlyList<RecipeNote> Notes, int Seed = 1);
 
 /// A sound described by its voices, mixed together at <see cref="Volume"/>; see <see cref="RecipeReader"/>
-/// for the file format and <see cref="Synthesizer"/> for how it becomes samples.
-public sealed record SoundRecipe(float Volume, IReadOnlyList<RecipeVoice> Voices);
+/// for the file format and <see cref="Synthesizer"/> for how it becomes samples. A <see cref="Loop"/>
+/// above 0 makes it a loop of that many seconds: the sound lasts exactly that long, and whatever
+/// sounds past its end (a release, a late echo) is heard at its start, where the next round plays it.
+public sealed record SoundRecipe(float Volume, IReadOnlyList<RecipeVoice> Voices, float Loop = 0);

@@ -4,7 +4,9 @@ namespace Errata.Engine.Audio;
 /// Each voice plays its notes one after another from time 0; each note starts its waveform at
 /// phase 0 and is shaped by the voice's envelope (its release sounding on after it). Voices and
 /// overlapping notes add up; the sum × the recipe's volume is clipped to −1..1. The sound lasts
-/// until the last voice's last release has ended or its last rest is over, whichever is later.
+/// until the last voice's last release has ended or its last rest is over, whichever is later;
+/// a loop lasts its loop's seconds instead, and what sounds past its end is added from its start
+/// on, so the samples played over and over join without a break.
 /// Noise is the same on every run: each voice draws from its own generator seeded by its seed.
 public static class Synthesizer
 {
@@ -12,17 +14,25 @@ public static class Synthesizer
 
     public static SoundSamples Render(SoundRecipe recipe)
     {
-        var frames = (int)Math.Round(Length(recipe) * SampleRate);
-        var mix = new float[frames];
+        var frames = FrameCount(recipe);
+        var mix = new float[Math.Max(frames, (int)Math.Round(SoundingLength(recipe) * SampleRate))];
         foreach (var voice in recipe.Voices) Render(voice, mix);
+        if (frames > 0)
+            for (var i = frames; i < mix.Length; i++) mix[i % frames] += mix[i];
         var samples = new short[frames];
         for (var i = 0; i < frames; i++)
             samples[i] = (short)MathF.Round(Math.Clamp(mix[i] * recipe.Volume, -1f, 1f) * short.MaxValue);
         return new SoundSamples(samples, 1, SampleRate);
     }
 
+    /// Frames of the rendered sound.
+    public static int FrameCount(SoundRecipe recipe) => (int)Math.Round(Length(recipe) * SampleRate);
+
+    /// Seconds of the rendered sound: the loop's, or else <see cref="SoundingLength"/>.
+    public static float Length(SoundRecipe recipe) => recipe.Loop > 0 ? recipe.Loop : SoundingLength(recipe);
+
     /// Seconds from the start to the end of the last voice.
-    public static float Length(SoundRecipe recipe)
+    public static float SoundingLength(SoundRecipe recipe)
     {
         var length = 0f;
         foreach (var voice in recipe.Voices) length = MathF.Max(length, Length(voice));
@@ -54,17 +64,37 @@ public static class Synthesizer
     private static void RenderNote(RecipeVoice voice, RecipeNote note, int first, float[] mix, ref NoiseGenerator noise)
     {
         var held = note.Seconds;
-        var frames = (int)Math.Round((held + voice.Envelope.Release) * SampleRate);
-        var glide = note.ToHertz / note.FromHertz;
+        var envelope = voice.Envelope;
+        var (wave, volume, from) = (voice.Wave, voice.Volume, note.FromHertz);
+        var frames = (int)Math.Round((held + envelope.Release) * SampleRate);
+        // A tone that has died away (no sustain, its decay over before it ends) is silent from then
+        // on. Noise keeps drawing its values to the end, so each voice's noise stays as it was.
+        if (wave != Waveform.Noise && envelope.Sustain == 0f && held >= envelope.Attack + envelope.Decay)
+            frames = (int)Math.Ceiling((envelope.Attack + envelope.Decay) * SampleRate) + 1;
+        var span = mix.AsSpan(first, Math.Min(frames, mix.Length - first));
+        var glide = note.ToHertz / from;
+        switch (wave)
+        {
+            case Waveform.Sine: Play<SineShape>(span, envelope, held, volume, from, glide, ref noise); break;
+            case Waveform.Square: Play<SquareShape>(span, envelope, held, volume, from, glide, ref noise); break;
+            case Waveform.Triangle: Play<TriangleShape>(span, envelope, held, volume, from, glide, ref noise); break;
+            case Waveform.Saw: Play<SawShape>(span, envelope, held, volume, from, glide, ref noise); break;
+            default: Play<NoiseShape>(span, envelope, held, volume, from, glide, ref noise); break;
+        }
+    }
+
+    /// Adds one note to <paramref name="mix"/>, which starts where the note starts.
+    private static void Play<TShape>(Span<float> mix, Envelope envelope, float held, float volume, float from, float glide, ref NoiseGenerator noise)
+        where TShape : struct, IWaveShape
+    {
         var phase = 0f;
         var noiseValue = noise.Next();
-        for (var k = 0; k < frames && first + k < mix.Length; k++)
+        for (var k = 0; k < mix.Length; k++)
         {
             var time = (float)k / SampleRate;
-            var value = voice.Wave == Waveform.Noise ? noiseValue : Waveforms.At(voice.Wave, phase);
-            mix[first + k] += value * voice.Envelope.Level(time, held) * voice.Volume;
+            mix[k] += TShape.At(phase, noiseValue) * envelope.Level(time, held) * volume;
 
-            var hertz = glide == 1f ? note.FromHertz : note.FromHertz * MathF.Pow(glide, MathF.Min(time / held, 1f));
+            var hertz = glide == 1f ? from : from * MathF.Pow(glide, MathF.Min(time / held, 1f));
             phase += hertz / SampleRate;
             if (phase >= 1f)
             {

@@ -69,6 +69,15 @@ public sealed class ComponentRegistry
     public IEnumerable<Type> OfKind<TBase>() =>
         byName.Values.Where(t => t.IsSubclassOf(typeof(TBase))).OrderBy(t => t.Name, StringComparer.Ordinal);
 
+    /// The word for the kind of <paramref name="type"/> ("component", "story command"); throws for
+    /// a type of no kind.
+    public string KindOf(Type type)
+    {
+        foreach (var (kindBase, description) in kinds)
+            if (type.IsSubclassOf(kindBase)) return description;
+        throw new ArgumentException($"{type.FullName} is not a {KindList()}", nameof(type));
+    }
+
     private bool IsOfAKind(Type type) => kinds.Any(k => type.IsSubclassOf(k.Base));
 
     private string? WhyNotRegistrable(Type type)

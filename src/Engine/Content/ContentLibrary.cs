@@ -17,25 +17,27 @@ namespace Errata.Engine.Content;
 /// Contract: a content problem never throws. At run time each one is logged as a warning
 /// "file:line:column: message" (file relative to the root) and the bad entry is skipped: an
 /// unknown component is left out, a bad field keeps its default, a missing reference stays null.
-/// <see cref="CheckAll"/> reads every file and returns every problem instead. Paths written in
-/// content never leave the root. Use from the main thread.
+/// <see cref="Check"/> reads every file and returns every problem instead, with the offered types
+/// no file names. Paths written in content never leave the root. Use from the main thread.
 public sealed class ContentLibrary
 {
     private readonly List<ContentError>? collected;
+    private readonly HashSet<Type>? named;
     private readonly Dictionary<string, DataAsset?> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EntityTemplate?> templates = new(StringComparer.Ordinal);
     private readonly List<string> templatesBeingBuilt = [];
     private readonly List<string> sceneNames;
     private readonly Dictionary<Type, object> shelves = [];
 
-    public ContentLibrary(string contentRoot, ComponentRegistry registry) : this(contentRoot, registry, null) { }
+    public ContentLibrary(string contentRoot, ComponentRegistry registry) : this(contentRoot, registry, null, null) { }
 
-    private ContentLibrary(string contentRoot, ComponentRegistry registry, List<ContentError>? collected)
+    private ContentLibrary(string contentRoot, ComponentRegistry registry, List<ContentError>? collected, HashSet<Type>? named)
     {
         ContentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
         if (!Directory.Exists(ContentRoot)) throw new DirectoryNotFoundException($"content folder not found: {ContentRoot}");
         Registry = registry;
         this.collected = collected;
+        this.named = named;
         sceneNames = FilesIn("scenes", ".yaml").Where(ContentPath.IsSafe).ToList();
         NamedAssets = new NamedAssetFallback(this);
     }
@@ -89,14 +91,22 @@ public sealed class ContentLibrary
     /// The template of templates/&lt;path&gt;.yaml, read once; null (with a warning) when missing or broken.
     public EntityTemplate? LoadTemplate(string path) => LoadTemplate(path, null, null, forInstance: true);
 
+    /// The problems <see cref="Check"/> finds.
+    public IReadOnlyList<ContentError> CheckAll() => Check([]).Problems;
+
     /// Reads every asset, template and scene file, and the files of every folder the registry's
-    /// readers check (art, sounds, flowcharts), and returns every problem found, ordered by file,
-    /// line and column; empty when the content is sound. Nothing is added to any world, and this
-    /// library's own caches are left alone.
-    public IReadOnlyList<ContentError> CheckAll()
+    /// readers check (art, sounds, flowcharts): every problem found, ordered by file, line and
+    /// column (none when the content is sound), and the types of <paramref name="offered"/> that no
+    /// file names, unless marked <see cref="MadeByCodeAttribute"/>. A file names a component by a
+    /// component entry's <c>type:</c> or a call's <c>Call: Type.Method</c>, a data asset by its
+    /// <c>type:</c>, and a facility's kind where its reader says (a story command by its entry's
+    /// <c>type:</c>); every template file counts, copied or not. Nothing is added to any world, and
+    /// this library's own caches are left alone.
+    public ContentCheck Check(IEnumerable<Type> offered)
     {
         var errors = new List<ContentError>();
-        var checker = new ContentLibrary(ContentRoot, Registry, errors);
+        var namedTypes = new HashSet<Type>();
+        var checker = new ContentLibrary(ContentRoot, Registry, errors, namedTypes);
         foreach (var path in checker.CheckedFiles("assets", ".yaml")) checker.LoadAsset(path, null, null);
         foreach (var path in checker.CheckedFiles("templates", ".yaml")) checker.LoadTemplate(path, null, null, forInstance: true);
         foreach (var check in Registry.Readers.Checks)
@@ -104,10 +114,18 @@ public sealed class ContentLibrary
                 check.Check(checker, path);
         checker.CheckedFiles("scenes", ".yaml");
         foreach (var name in checker.sceneNames) checker.ReadScene(name);
-        return errors.Distinct()
+        var problems = errors.Distinct()
             .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column)
             .ToList();
+        var unused = offered.Distinct()
+            .Where(type => !namedTypes.Contains(type) && !type.IsDefined(typeof(MadeByCodeAttribute), inherit: false))
+            .Select(type => new UnusedType(type, Registry.KindOf(type)))
+            .ToList();
+        return new ContentCheck(problems, unused);
     }
+
+    /// Notes, in a check, that a content file names the registered <paramref name="type"/>.
+    internal void Named(Type type) => named?.Add(type);
 
     internal void Report(ContentError error)
     {
@@ -166,6 +184,7 @@ public sealed class ContentLibrary
             file.Error(typeNode, $"unknown data asset type '{typeNode.Value}'");
             return null;
         }
+        Named(type);
 
         DataAsset asset;
         try

@@ -154,6 +154,7 @@ internal sealed class EntityReader(ContentFile file)
             file.Error(typeNode, $"unknown component '{typeName}'");
             return;
         }
+        file.Library.Named(type);
 
         var component = overridable.FirstOrDefault(c => c.GetType() == type);
         if (component is not null)

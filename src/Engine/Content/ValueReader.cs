@@ -285,6 +285,7 @@ internal sealed class ValueReader
             file.Error(at, $"call '{call.Call}': unknown component '{typeName}'");
             return false;
         }
+        file.Library.Named(componentType);
         if (SceneCallBinder.Bind(componentType, method, call.Argument, valueType).Problem is { } problem)
         {
             file.Error(at, $"call '{call.Call}': {problem}");

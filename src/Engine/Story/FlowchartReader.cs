@@ -192,6 +192,7 @@ internal sealed class FlowchartReader(ContentFile file)
                 file.Error(typeNode, $"unknown command '{typeNode.Value}'");
                 continue;
             }
+            file.Library.Named(type);
             Command command;
             try
             {

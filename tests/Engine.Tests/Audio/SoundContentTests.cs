@@ -57,6 +57,18 @@ public class SoundContentTests
     }
 
     [Fact]
+    public void A_recipe_clip_is_as_long_as_the_samples_it_renders_once()
+    {
+        var clip = new AudioClip(SynthesizerTests.Recipe("wave: sine\nloop: 0.3\nnotes: [A4 0.5]\n"));
+
+        var length = clip.length;
+
+        Assert.Equal(0.3f, length, 0.0001f);
+        Assert.Equal(clip.Samples!.Length, length);
+        Assert.Same(clip.Samples, clip.Samples);
+    }
+
+    [Fact]
     public void A_copied_source_sends_to_the_same_group_so_mixer_changes_reach_it()
     {
         var mixer = new SoundMixer { Master = new MixerGroup("Master", 0, "", new MixerGroup("SFX", 0, "SFXVolume")) };

@@ -40,6 +40,10 @@ public class SynthesizerTests
         { "the recipe volume scales the mix",
             "volume: 0.5\nvoices:\n  - { wave: square, volume: 0.8, notes: [A4 0.1] }\n  - { wave: square, volume: 0.8, notes: [A4 0.1] }\n", 0.12f, 0.8f },
         { "noise stays within its volume", "wave: noise\nvolume: 0.7\n" + Flat + "notes: [44100 0.5]\n", 0.5f, 0.7f },
+        { "repeat plays the notes again", "wave: square\nrepeat: 3\n" + Flat + "notes: [A4 0.1, rest 0.1]\n", 0.6f, 1f },
+        { "a loop lasts its seconds past its last note", "wave: square\nloop: 0.5\n" + Flat + "notes: [A4 0.2]\n", 0.5f, 1f },
+        { "a loop lasts its seconds before its last release", "wave: sine\nloop: 1\nenvelope: { attack: 0, release: 0.8 }\nnotes: [A4 0.5]\n", 1f, 1f },
+        { "a loop shorter than a frame has no sound", "wave: sine\nloop: 0.00001\nnotes: [A4 0.5]\n", 0f, 0f },
     };
 
     [Theory]
@@ -49,7 +53,45 @@ public class SynthesizerTests
         var samples = Render(recipe);
 
         Assert.True(Math.Abs(samples.Length - seconds * Synthesizer.SampleRate) <= 1, $"{what}: {samples.Length} frames");
-        Assert.True(Math.Abs(samples.Max(MathF.Abs) - peak) <= 0.01f, $"{what}: peak {samples.Max(MathF.Abs)}");
+        var loudest = samples.DefaultIfEmpty().Max(MathF.Abs);
+        Assert.True(Math.Abs(loudest - peak) <= 0.01f, $"{what}: peak {loudest}");
+    }
+
+    [Fact]
+    public void A_loop_played_over_and_over_sounds_as_its_notes_played_again()
+    {
+        // The releases of the tune and of its late echo run past the loop's end, into the next round.
+        const string voices = """
+            voices:
+              - wave: triangle
+                volume: 0.3
+                envelope: { attack: 0.01, decay: 0.05, sustain: 0.6, release: 0.15 }
+                notes: [A4 0.2, C5 0.2, E5 0.1]
+              - wave: sine
+                volume: 0.2
+                envelope: { attack: 0.01, release: 0.3 }
+                notes: [rest 0.1, A4 0.2, C5 0.2]
+            """;
+        var loop = Render("loop: 0.5\n" + voices);
+        var twice = Render(voices.Replace("    notes:", "    repeat: 2\n    notes:"));
+
+        Assert.Equal(Synthesizer.SampleRate / 2, loop.Length);
+        // The second round of the notes played twice holds the first round's tail: so does the loop.
+        for (var i = 0; i < loop.Length; i++)
+            Assert.True(MathF.Abs(loop[i] - twice[loop.Length + i]) <= 2f / short.MaxValue, $"frame {i}: {loop[i]} vs {twice[loop.Length + i]}");
+        Assert.True(MathF.Abs(loop[0] - loop[^1]) < 0.02f, $"the join jumps from {loop[^1]} to {loop[0]}");
+    }
+
+    [Fact]
+    public void A_note_past_the_end_of_a_loop_sounds_at_its_start()
+    {
+        var loop = Render("wave: square\nloop: 0.5\n" + Flat + "notes: [rest 0.4, A4 0.2]\n");
+        var tenth = Synthesizer.SampleRate / 10;
+
+        Assert.Equal(5 * tenth, loop.Length);
+        Assert.All(loop[..tenth], sample => Assert.Equal(1f, MathF.Abs(sample), 0.001f));
+        Assert.All(loop[tenth..(4 * tenth)], sample => Assert.Equal(0f, sample));
+        Assert.All(loop[(4 * tenth)..], sample => Assert.Equal(1f, MathF.Abs(sample), 0.001f));
     }
 
     [Theory]

@@ -1,12 +1,15 @@
 using System.Numerics;
+using Errata.Engine.Audio;
+using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
+using Errata.Engine.Scenes;
 
 namespace Errata.Game.Tests.Levels;
 
-/// The shipped levels as a player meets them: every level loads, its doors lead where they say,
-/// its bug spot reports once, and the skills its story gives get the hero past the Cavern's dark,
-/// its chasm and its sealed lever, and back.
+/// The shipped levels as a player meets them: every level loads, has its own music, its doors lead
+/// where they say, its bug spot reports once, and the skills its story gives get the hero past the
+/// Cavern's dark, its chasm and its sealed lever, and back.
 public sealed class ShippedLevelTests : IDisposable
 {
     private readonly ShippedGame game = new ShippedGame().Start();
@@ -16,11 +19,12 @@ public sealed class ShippedLevelTests : IDisposable
     public static TheoryData<string, float, string, string, float> Doors => new()
     {
         // level, arrival x, key walked, level reached, arrival x there
-        { "Meadow", -9, "a", "Workshop", 3 },
-        { "Workshop", 3, "d", "Meadow", -9 },
-        { "Workshop", -5.5f, "a", "Cavern", 16.5f },
-        { "Cavern", 16.5f, "d", "Workshop", -5.5f },
-        { "Cavern", -12.3f, "a", "MirrorHall", 9 },
+        { "Meadow", -8, "a", "Workshop", 3 },
+        { "Workshop", 3, "d", "Meadow", -8 },
+        { "Workshop", -5.4f, "a", "Cavern", 16 },
+        { "Cavern", 16, "d", "Workshop", -5.4f },
+        { "Cavern", -12.3f, "a", "MirrorHall", 8.5f },
+        { "MirrorHall", 8.5f, "d", "Cavern", -12.3f },
     };
 
     [Theory]
@@ -35,6 +39,44 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.Equal(reached, game.CurrentLevel);
         Assert.InRange(game.HeroAt.X, arrivalX - 0.6f, arrivalX + 0.6f);
         Assert.InRange(game.HeroAt.Y, -2.2f, -1.8f);
+    }
+
+    /// Up to four growths: a fifth makes the hero taller than the hall.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_hero_grown_in_the_mirror_hall_walks_into_the_cavern_and_stays_there(int growths)
+    {
+        game.GoTo("MirrorHall", new Vector2(8.5f, -2));
+        var manager = SkillActionManager.Instance!;
+        manager.AddSkill("Growth");
+        for (var i = 0; i < growths; i++) manager.UseSkill("Growth");
+        game.Step(10);
+
+        game.WalkThroughDoor("d");
+        Assert.Equal("Cavern", game.CurrentLevel);
+        game.Step(120);
+
+        Assert.Equal("Cavern", game.CurrentLevel);
+        Assert.False(SceneLoader.instance!.IsLoading);
+    }
+
+    [Fact]
+    public void A_copy_of_the_hero_sliding_into_the_mirror_halls_door_leaves_the_level_as_it_is()
+    {
+        game.GoTo("MirrorHall", new Vector2(9.6f, -2));
+        var manager = SkillActionManager.Instance!;
+        manager.AddSkill("Duplicate");
+        manager.UseSkill("Duplicate");
+        game.Step(90);
+
+        var copy = Assert.Single(game.World.FindAll<PlayerController>(), controller => controller.Entity.Name != PlayerController.HERO_NAME);
+        Assert.InRange(copy.Transform.Position.X, 10.5f, 11.5f);
+        Assert.Equal("MirrorHall", game.CurrentLevel);
+        Assert.False(SceneLoader.instance!.IsLoading);
     }
 
     public static TheoryData<string, float, string, string> BugSpots => new()
@@ -54,6 +96,9 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.Equal(report, spot.report);
         Assert.False(spot.reported);
         game.Walk(key, 6);
+        var button = game.World.FindFirst<InteractButton>()!;
+        var image = button.Entity.Get<Errata.Engine.UI.Image>()!;
+        Assert.Same(button.ButtonSpriteList[InteractButton.INTERACT_PICTURE], image.Sprite);
 
         using var log = Log.Capture();
         game.Tap("e");
@@ -61,8 +106,30 @@ public sealed class ShippedLevelTests : IDisposable
 
         Assert.Equal([report], log.Messages(LogLevel.Info).Where(line => line == report));
         Assert.True(spot.reported);
+        // Reported, the spot offers nothing more: the button shows the jump again.
+        Assert.Same(button.ButtonSpriteList[InteractButton.JUMP_PICTURE], image.Sprite);
         game.Step(170);
         Assert.Equal(1f, BugUI.Instance!.BugCount);
+    }
+
+    [Fact]
+    public void Every_level_has_a_loop_of_its_own_right_after_its_light()
+    {
+        var library = game.Library;
+        var levels = Directory.GetFiles(Path.Combine(library.ContentRoot, "assets", "scenes"), "*.yaml").Select(Path.GetFileNameWithoutExtension);
+        var clips = new List<AudioClip>();
+
+        foreach (var level in levels)
+        {
+            List<Entity> roots = [.. library.LoadScene(new World(), library.LoadAsset<GameScene_SO>($"scenes/{level}")!.sceneAsset!)!.Roots];
+            var light = roots.FindIndex(root => root.Get<GlobalLight>() is not null);
+            var music = Assert.Single(roots, root => root.Get<LevelMusic>() is not null);
+            Assert.True(roots.IndexOf(music) == light + 1, $"{level}: its music is not right after its light");
+            clips.Add(music.Get<LevelMusic>()!.clip!);
+        }
+
+        Assert.Equal(clips.Count, clips.Distinct().Count());
+        Assert.All(clips, clip => Assert.StartsWith("music_", clip.AssetPath));
     }
 
     [Fact]
@@ -100,7 +167,7 @@ public sealed class ShippedLevelTests : IDisposable
         // Walking on, the hero falls into the chasm and comes to at the entrance.
         game.WalkThroughDoor("a");
         Assert.Equal("Cavern", game.CurrentLevel);
-        Assert.InRange(game.HeroAt.X, 15.9f, 17.1f);
+        Assert.InRange(game.HeroAt.X, 15.4f, 16.6f);
 
         game.GoTo("Cavern", new Vector2(3, -2));
         manager.UseSkill("Gravity");
@@ -119,7 +186,7 @@ public sealed class ShippedLevelTests : IDisposable
     public void The_return_skill_takes_the_hero_from_beyond_the_chasm_back_to_the_entrance()
     {
         // Come in by the entrance, then across the chasm.
-        game.GoTo("Cavern", new Vector2(16.5f, -2));
+        game.GoTo("Cavern", new Vector2(16, -2));
         game.FinishConversations();
         game.Hero.Get<PlayerController>()!.Teleport(new Vector3(-8.5f, -2, 0));
         game.Walk("a", 10);
@@ -132,7 +199,7 @@ public sealed class ShippedLevelTests : IDisposable
         game.Step(60);
 
         Assert.Equal("Cavern", game.CurrentLevel);
-        Assert.InRange(game.HeroAt.X, 15.9f, 17.1f);
+        Assert.InRange(game.HeroAt.X, 15.4f, 16.6f);
     }
 
     [Fact]

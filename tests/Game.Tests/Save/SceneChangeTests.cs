@@ -152,7 +152,7 @@ public sealed class SceneChangeTests : IDisposable
         game.Hold("d", false);
         game.Step(40);
 
-        Assert.Equal(SceneChange("Meadow", "Workshop", "(-9, -2, 0)"), journal.Lines.Skip(back));
+        Assert.Equal(SceneChange("Meadow", "Workshop", "(-8, -2, 0)"), journal.Lines.Skip(back));
         Assert.False(world.FindEntity("IntroTrigger", includeInactive: true)!.ActiveSelf);
         Assert.Equal(["Meadow.Intro"], started);
         var companion = world.FindEntity("Companion")!.Get<FollowController>();

@@ -92,9 +92,11 @@ public sealed class TouchControlsTests
         Assert.Equal(new Vector2(5, 5), graphic.WorldPosition);
     }
 
-    private sealed class Reachable : IInteractable
+    private sealed class Reachable(bool usable) : IInteractable
     {
         public void Interact() { }
+
+        public bool CanInteract() => usable;
     }
 
     private static readonly Sprite Initial = new(1, 1, [0xFF0000FF]);
@@ -138,18 +140,20 @@ public sealed class TouchControlsTests
     }
 
     [Theory]
-    [InlineData(1f, false, 2, "jump")]
-    [InlineData(0f, false, 2, "interact")]
-    [InlineData(1f, true, 2, "interact")]
-    [InlineData(0f, true, 2, "interact")]
-    [InlineData(1f, false, 1, "initial")]
-    [InlineData(0f, false, 1, "interact")]
-    [InlineData(1f, true, 0, "initial")]
-    public void The_button_shows_interact_with_something_in_reach_or_without_gravity_and_jump_otherwise(float gravityScale, bool inReach, int pictures, string shown)
+    [InlineData(1f, "nothing", 2, "jump")]
+    [InlineData(0f, "nothing", 2, "interact")]
+    [InlineData(1f, "usable", 2, "interact")]
+    [InlineData(0f, "usable", 2, "interact")]
+    [InlineData(1f, "used up", 2, "jump")]
+    [InlineData(0f, "used up", 2, "interact")]
+    [InlineData(1f, "nothing", 1, "initial")]
+    [InlineData(0f, "nothing", 1, "interact")]
+    [InlineData(1f, "usable", 0, "initial")]
+    public void The_button_shows_interact_with_something_usable_in_reach_or_without_gravity_and_jump_otherwise(float gravityScale, string inReach, int pictures, string shown)
     {
         var button = new ActionButton(pictures, hero: false);
         var sensor = button.Hero(gravityScale);
-        if (inReach) sensor.interactable = new Reachable();
+        if (inReach != "nothing") sensor.interactable = new Reachable(usable: inReach == "usable");
 
         button.Rig.Step(2);
 

@@ -8,7 +8,8 @@ namespace Errata.Game;
 /// horizontal input drives the body, or free flight when the body's gravity scale is 0. Jumps go
 /// through the jump channel so every listening copy of the hero jumps together; interaction goes to
 /// the interactable held by the interaction sensor. It obeys the control, gravity, jump and teleport
-/// channels; a teleport destroys every entity not named "MainPlayer" (the hero's copies).
+/// channels; a teleport destroys every entity not named "MainPlayer" (the hero's copies) and
+/// marks the hero as arriving (<see cref="IsArriving"/>) for the physics step that follows it.
 /// Channels are subscribed while enabled, the input facade's events from the first frame until
 /// destroyed. A missing body leaves it idle and a missing sensor or channel only switches off what
 /// needs it; each logs one warning when the controller is created.
@@ -41,6 +42,14 @@ public class PlayerController : Controller
     public Vector2 forceMoveDirection;
 
     private GameInput? subscribedInput;
+
+    /// The physics step count at the latest teleport; none before the first.
+    private long? teleportStep;
+
+    /// Whether the trigger regions this character overlaps now are where a teleport put it, not
+    /// where it went: true from a teleport through the first physics step after it, the step whose
+    /// overlaps are the first found at the new place.
+    public bool IsArriving => teleportStep is { } step && World is { } world && world.Clock.PhysicsStepCount <= step + 1;
 
     protected override void OnCreated()
     {
@@ -197,6 +206,7 @@ public class PlayerController : Controller
     {
         Transform.Position = position;
         rb?.Teleport(new Vector2(position.X, position.Y));
+        teleportStep = World?.Clock.PhysicsStepCount;
         if (Entity.Name != HERO_NAME) World!.DestroyNow(Entity);
     }
 

@@ -6,8 +6,9 @@ using Errata.Engine.UI;
 namespace Errata.Game;
 
 /// Shows the action button's interact picture (<see cref="ButtonSpriteList"/>[0]) whenever the hero
-/// has an interactable in reach or floats without gravity, and its jump picture ([1]) otherwise, as
-/// the hero's own jump rule decides. It finds the hero "MainPlayer" on its first frame and again
+/// has an interactable in reach that can be used now (<see cref="IInteractable.CanInteract"/>; a bug
+/// spot already reported cannot) or floats without gravity, and its jump picture ([1]) otherwise, as
+/// the hero's own jump and interact rules decide. It finds the hero "MainPlayer" on its first frame and again
 /// whenever the body it holds is gone (a scene change replaced the hero); while there is no hero the
 /// picture stays as it is. A missing picture leaves the image unchanged.
 public sealed class InteractButton : Component
@@ -34,7 +35,7 @@ public sealed class InteractButton : Component
         if (!rb.IsAlive()) FindHero();
         if (!rb.IsAlive()) return;
         SetButtonSprite(rb.GravityScale != 0f ? JUMP_PICTURE : INTERACT_PICTURE);
-        if (interactTrigger.IsAlive() && interactTrigger.GetInteractable() is not null) SetButtonSprite(INTERACT_PICTURE);
+        if (interactTrigger.IsAlive() && interactTrigger.GetInteractable() is { } held && held.CanInteract()) SetButtonSprite(INTERACT_PICTURE);
     }
 
     /// Shows picture <paramref name="index"/>; an index outside the list changes nothing.
