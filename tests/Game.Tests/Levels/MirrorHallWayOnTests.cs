@@ -225,4 +225,43 @@ public sealed class MirrorHallWayOnTests : IDisposable
         Assert.Equal(["Grinder"], speakingBlocks);
         AssertControlIsBack("a");
     }
+
+    private string AtWheelLeft => Manager.GetSortedWheelButtons()[0].Entity.Get<SkillButton>()!.skillAction is { } skill
+        ? SkillActionManager.CleanName(skill.Entity.Name)
+        : "-";
+
+    [Fact]
+    public void A_keyboard_player_goes_through_the_hall_to_the_core_by_the_way_it_shows()
+    {
+        // As the Cavern leaves the tester: four skills, the lever switch last used, so at the
+        // wheel's left.
+        foreach (var skill in new[] { "LeverSwitch", "Light", "Gravity", "ReturnToEntrance" }) Manager.AddSkill(skill);
+        game.Step(60);
+        game.GoTo("MirrorHall", Entrance);
+        Assert.Equal("LeverSwitch", AtWheelLeft);
+
+        TalkTo("Grinder");
+        // West past the duplication, to 镜中人, twice: the second time it tells its name.
+        TalkTo("Reflection");
+        TalkTo("Reflection");
+        // On west past the growth, onto the plate: too light.
+        WalkTo(-11.2f);
+        Assert.Equal(["Grinder", "Duplicate", "Reflection", "Reflection2", "Growth", "HeavyPlateHint"], speakingBlocks);
+
+        // T turns the wheel back to the skill gained last; Q uses it.
+        game.Tap("t");
+        game.Step(60);
+        Assert.Equal("Growth", AtWheelLeft);
+        game.Tap("q");
+        game.Step(60);
+        // Heavy now, on the plate again: the gate rises and the tester steps through.
+        WalkTo(-14);
+        TalkTo("Gatekeeper");
+        game.Step(70);
+        ReadToEnd();
+
+        Assert.Equal(["HeavyPlate", "Gatekeeper", "NameDoor"], speakingBlocks.Skip(6));
+        game.WalkThroughDoor("a");
+        Assert.Equal("Core", game.CurrentLevel);
+    }
 }
