@@ -73,7 +73,7 @@ public sealed class StorylineFormTests : IDisposable
     public static TheoryData<string, float, string, string> Forms => new()
     {
         // level, arrival x, shown only in the broken build, shown only in the patched one
-        { "Meadow", 5, "Broken/SkyHole", "Patched/Cloud" },
+        { "Meadow", 5, "Broken/SkyHole Broken/Sign", "Patched/Cloud" },
         { "Workshop", 3, "Broken/ClippingWall", "Patched/FixedWall" },
         { "Cavern", 5, "Broken/Lantern", "Patched/Lantern/Flame" },
         { "MirrorHall", 8.5f, "Mirrors/Broken/Mirror1", "Mirrors/True/Mirror1" },
