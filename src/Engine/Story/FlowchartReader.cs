@@ -221,7 +221,7 @@ internal sealed class FlowchartReader(ContentFile file)
             BlockStructure.Link(commands, (index, problem) => file.Error(entries[commands[index]], problem));
             foreach (var command in commands)
             {
-                var check = new CommandCheck(new ValueReader.EntryCheck(file, entries[command]), blockNames, types);
+                var check = new CommandCheck(new ValueReader.EntryCheck(file, entries[command]), blockNames, types, file.Library.Registry);
                 try
                 {
                     command.Check(check);
@@ -236,11 +236,13 @@ internal sealed class FlowchartReader(ContentFile file)
 
     private static string KindList() => string.Join(", ", StoryTypes.All.Select(k => k.Name));
 
-    private sealed class CommandCheck(IContentCheck entry, HashSet<string> blocks, Dictionary<string, Type> variables) : ICommandCheck
+    private sealed class CommandCheck(IContentCheck entry, HashSet<string> blocks, Dictionary<string, Type> variables, ComponentRegistry registry) : ICommandCheck
     {
         public bool HasBlock(string blockName) => blocks.Contains(blockName);
 
         public Type? VariableType(string variableName) => variables.GetValueOrDefault(variableName);
+
+        public Type? ComponentType(string typeName) => registry.FindComponent(typeName);
 
         public void Problem(string message, params ReadOnlySpan<object> path) => entry.Problem(message, path);
     }

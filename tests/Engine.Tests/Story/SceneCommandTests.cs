@@ -1,6 +1,7 @@
 using System.Numerics;
 using Errata.Engine.Audio;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Tests.Core.Fixtures;
 
 namespace Errata.Engine.Tests.Story;
 
@@ -76,6 +77,37 @@ public class SceneCommandTests
         Assert.True(rig.World.FindEntity("Wall")!.ActiveSelf);
         Assert.False(rig.World.FindEntity("Door", includeInactive: true)!.ActiveSelf);
         Assert.Equal(["[Warning] flowchart 'Flowchart', block 'Switch', command 3 (SetActive): no entity 'Window' to set active"], log.Lines);
+        Assert.Equal(["0: done"], rig.Journal.Lines);
+    }
+
+    [Fact]
+    public void Invoke_method_calls_a_component_on_an_entity_found_by_name_and_logs_what_it_cannot_call()
+    {
+        using var rig = new StoryRig("""
+            variables:
+              sink: { entity: Wall }
+            blocks:
+              - name: Calls
+                commands:
+                  - { type: InvokeMethod, Target: Door, Method: CallSink.Ping }
+                  - { type: InvokeMethod, Target: Door, Method: CallSink.Count, Argument: 3 }
+                  - { type: InvokeMethod, Target: { var: sink }, Method: CallSink.Say, Argument: 铃 }
+                  - { type: InvokeMethod, Target: Window, Method: CallSink.Ping }
+                  - { type: InvokeMethod, Target: Door/Hinge, Method: CallSink.Ping }
+                  - { type: Note, Text: done }
+            """, registry: registry => registry.Register<CallSink>());
+        var door = rig.World.FindEntity("Door")!.Add<CallSink>();
+        var wall = rig.World.FindEntity("Wall", includeInactive: true)!.Add<CallSink>();
+        using var log = Log.Capture();
+
+        rig.Flowchart.ExecuteBlock("Calls");
+
+        Assert.Equal(["Ping", "Count 3"], door.Heard);
+        Assert.Equal(["Say 铃"], wall.Heard);
+        Assert.Equal([
+            "[Warning] flowchart 'Flowchart', block 'Calls', command 4 (InvokeMethod): no entity 'Window' to call CallSink.Ping on",
+            "[Warning] call 'CallSink.Ping' on 'Hinge' skipped: 'Hinge' has no CallSink",
+        ], log.Lines);
         Assert.Equal(["0: done"], rig.Journal.Lines);
     }
 

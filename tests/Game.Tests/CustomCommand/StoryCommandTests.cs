@@ -24,7 +24,7 @@ public sealed class StoryCommandTests : IDisposable
     [InlineData("GetSkill time 0", 1, "owned Ping | onFinishGetSkill@0")]
     [InlineData("HurtPlayer", 5, "hearts on on off | onFinish@0")]
     [InlineData("HurtPlayer show 1 2", 5, "hearts on on off | onFinish@0")]
-    [InlineData("MoveController", 5, "controller hero")]
+    [InlineData("MoveController", 5, "controller hero | last [1, 0] | moved right")]
     [InlineData("MoveLeanWithAnim", 10, "hero at [3, 0, 0] | moving False x 1 y 0")]
     [InlineData("PlayerMove", 10, "last [1, 0] | moved right | moving False x 1 y 0")]
     [InlineData("PlayerMove time 0", 1, "last [0, 1] | stayed | moving False x 0 y 1")]
@@ -112,7 +112,8 @@ public sealed class StoryCommandTests : IDisposable
             "BugModification" => $"bugs {rig.Bugs.BugCount}{calls}",
             "GetSkill" or "RemoveSkill" => $"owned {owned}{calls}",
             "HurtPlayer" => "hearts " + string.Join(" ", new[] { "Heart_1", "Heart_2", "Heart_3" }.Select(n => rig.Skills.Panel.images[n].Enabled ? "on" : "off")) + calls,
-            "MoveController" => "controller " + (((MoveController)rig.Flowchart.FindBlock("Run")!.Commands[0]).controller == hero ? "hero" : "other"),
+            "MoveController" => "controller " + (((MoveController)rig.Flowchart.FindBlock("Run")!.Commands[0]).controller == hero ? "hero" : "other")
+                + $" | last {StoryTypes.Describe(hero.lastDirection)} | {(hero.Transform.Position.X > 0.01f ? "moved right" : "stayed")}",
             "MoveLeanWithAnim" => $"hero at {StoryTypes.Describe(Round(hero.Transform.Position))} | {animation}",
             "PlayerMove" => $"last {StoryTypes.Describe(hero.lastDirection)} | {(hero.Transform.Position.X > 0.01f ? "moved right" : "stayed")} | {animation}",
             "PlayerSetActive" => $"visual {rig.Visual.ActiveSelf}",
@@ -128,12 +129,14 @@ public sealed class StoryCommandTests : IDisposable
     [InlineData("missing variable", 0, "[Warning] flowchart 'Flowchart', block 'Run', command 1 (PlayerSetPos): no variable 'nowhere' in flowchart 'Flowchart'; the constant is used")]
     [InlineData("unknown skill", 5, "[Warning] 未找到名为 'Nope' 的技能预制体")]
     [InlineData("unknown heart", 5, "[Warning] 在BasePanel中找不到名为 Heart_9 的图片组件")]
+    [InlineData("no controller", 5, "[Warning] flowchart 'Flowchart', block 'Run', command 1 (MoveController): no controller to move; only a PlayerController takes a story move")]
     public void Bad_input_is_logged_and_the_block_still_goes_on(string row, int frames, string line)
     {
         Command command = row switch
         {
             "missing variable" => new PlayerSetPos { position = StoryValue<Vector2>.Of("nowhere") },
             "unknown skill" => new GetSkill { skillName = "Nope", time = new(0.1f) },
+            "no controller" => new MoveController { direction = new(new Vector2(1, 0)), time = new(0.1f) },
             _ => new HurtPlayer { heartNames = ["Heart_9"], time = new(0.1f) },
         };
         using var log = Log.Capture();

@@ -70,10 +70,10 @@ public sealed class MirrorHallTests : IDisposable
         Assert.Equal("MirrorHall", game.CurrentLevel);
         Assert.InRange(game.HeroAt.X, Entrance.X - 0.1f, Entrance.X + 0.1f);
         Assert.InRange(game.HeroAt.Y, -2.05f, -1.95f);
-        // The camera is kept inside the hall's boundary, from the west wall to the rock east of the
-        // east wall.
+        // The camera is kept inside the hall's boundary, from the west wall behind the door of names
+        // to the rock east of the east wall.
         Assert.True(game.World.FindEntity("Main Camera")!.Get<CameraConfiner>()!.TryGetBox(out var min, out var max));
-        Assert.Equal((new Vector2(-13, -6), new Vector2(17, 6)), (min, max));
+        Assert.Equal((new Vector2(-27, -6), new Vector2(17, 6)), (min, max));
 
         game.WalkThroughDoor("d");
 
@@ -89,14 +89,13 @@ public sealed class MirrorHallTests : IDisposable
         var order = new DrawLayerOrder(RenderingSettings.ReadFrom(game.Library).DrawLayers);
         var characters = order.PositionOf(game.Hero.FindChild("Visual")!.Get<SpriteRenderer>()!.DrawLayer);
 
-        var mirrors = game.World.FindEntity("Mirrors")!.FindAllInChildren<SpriteRenderer>();
+        // Glass, reflection and frame of each of the five mirrors shown.
+        var mirrors = game.World.FindEntity("Mirrors")!.FindAllInChildren<MirrorReflection>();
+        var drawn = game.World.FindEntity("Mirrors")!.FindAllInChildren<SpriteRenderer>(includeInactive: true);
 
         Assert.Equal(5, mirrors.Count);
-        Assert.All(mirrors, mirror =>
-        {
-            Assert.Same(game.Library.LoadArt("mirror"), mirror.Sprite);
-            Assert.InRange(order.PositionOf(mirror.DrawLayer), 0, characters - 1);
-        });
+        Assert.Equal(30, drawn.Count);
+        Assert.All(drawn, part => Assert.InRange(order.PositionOf(part.DrawLayer), 0, characters - 1));
     }
 
     [Fact]
@@ -139,10 +138,10 @@ public sealed class MirrorHallTests : IDisposable
 
         // Walking on over the spot, and a later visit, give nothing twice.
         game.Walk("d", 30);
-        game.Walk("a", 60);
+        game.Walk("a", 40);
         game.GoTo("MirrorHall", new Vector2(arrivalX, -2));
         Assert.False(game.World.FindEntity(spot, includeInactive: true)!.ActiveSelf);
-        game.Walk("a", 60);
+        game.Walk("a", 40);
         Assert.Single(Manager.skillActions, owned => owned.Entity.Name == skill);
         Assert.Equal(["Flowchart/" + skill], startedBlocks);
     }

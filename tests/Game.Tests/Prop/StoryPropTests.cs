@@ -1,4 +1,6 @@
+using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Story;
 
 namespace Errata.Game.Tests.Prop;
 
@@ -24,6 +26,48 @@ public sealed class StoryPropTests
         Assert.Equal(other == Storyline.Story1, broken.Entity.ActiveSelf);
         Assert.Equal(other == Storyline.Story2, patched.Entity.ActiveSelf);
         Assert.Equal([$"[Info] {other}"], log.Lines);
+    }
+
+    [Theory]
+    [InlineData(Storyline.Story1)]
+    [InlineData(Storyline.Story2)]
+    public void A_storyline_variable_tells_the_story_whether_the_world_is_patched_and_follows_every_switch(Storyline start)
+    {
+        using var rig = new PropRig(storyline: start);
+        var entity = new Entity("Flowchart");
+        var flowchart = entity.Add<Flowchart>();
+        flowchart.Variables.Add(new Variable<bool>("patched", start == Storyline.Story1));
+        var follower = entity.Add<StorylineVariable>();
+        (follower.variable, follower.storylineEvent_SO) = ("patched", rig.StorylineChannel);
+        rig.Scene.Add(entity);
+        var patched = flowchart.FindVariable<bool>("patched")!;
+
+        rig.Step();
+        Assert.Equal(start == Storyline.Story2, patched.Value);
+
+        rig.Manager.SwitchStoryline(start == Storyline.Story1 ? Storyline.Story2 : Storyline.Story1);
+        Assert.Equal(start == Storyline.Story1, patched.Value);
+    }
+
+    [Theory]
+    [InlineData("patched", "visits")]
+    [InlineData("patched", "")]
+    public void A_storyline_variable_without_its_bool_variable_says_so_and_sets_nothing(string wanted, string declared)
+    {
+        using var rig = new PropRig(storyline: Storyline.Story2);
+        var entity = new Entity("Flowchart");
+        var flowchart = entity.Add<Flowchart>();
+        if (declared.Length > 0) flowchart.Variables.Add(new Variable<int>(declared, 0));
+        var follower = entity.Add<StorylineVariable>();
+        (follower.variable, follower.storylineEvent_SO) = (wanted, rig.StorylineChannel);
+        using var log = Log.Capture();
+
+        rig.Scene.Add(entity);
+        rig.Step();
+        rig.Manager.SwitchStoryline(Storyline.Story1);
+
+        Assert.Equal([$"[Warning] StorylineVariable on 'Flowchart': no flowchart on the entity with a bool variable '{wanted}'; the story cannot tell the storyline", "[Info] Story1"], log.Lines);
+        Assert.Equal(0, flowchart.FindVariable<int>(declared)?.Value ?? 0);
     }
 
     [Theory]

@@ -212,7 +212,7 @@ public sealed class MeadowStoryTests : IDisposable
     }
 
     [Fact]
-    public void The_sign_reads_nonsense_until_the_villager_is_talked_to_and_is_gone_at_the_next_visit()
+    public void The_sign_reads_nonsense_until_the_villager_is_talked_to_and_she_pulls_it_out_at_the_next_visit()
     {
         var sign = world.FindEntity("Sign")!;
         Hero.rb!.Teleport(new Vector2(-1, -2));
@@ -229,6 +229,9 @@ public sealed class MeadowStoryTests : IDisposable
         Assert.True(sign.ActiveSelf);
 
         game.Restart();
+        // Back after her promise, she walks over and pulls it out.
+        Assert.True(world.FindEntity("Sign")!.ActiveSelf);
+        game.FinishConversations();
         Assert.False(world.FindEntity("Sign", includeInactive: true)!.ActiveSelf);
         Assert.Equal(1, world.FindEntity("Villager")!.Get<InteractToExecuteBlock>()!.executedBlockCount);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Errata.Engine.Rendering;
 using Errata.Engine.Story;
 using Errata.Engine.UI;
 
@@ -6,7 +7,8 @@ namespace Errata.Game.Tests.Story;
 
 /// 阿禾's promise in the Meadow as shipped: whichever answer the tester gives her, her first
 /// conversation ends with her saying she will pull out the sign by the path, and the sign, still
-/// there for the rest of that visit, is gone when the tester comes back through the doors.
+/// there for the rest of that visit, is pulled out by her, walking over, when the tester comes
+/// back through the doors, and is gone for good.
 public sealed class VillagerPromiseTests : IDisposable
 {
     private readonly ShippedGame game = new ShippedGame().Start();
@@ -18,7 +20,7 @@ public sealed class VillagerPromiseTests : IDisposable
     [Theory]
     [InlineData(0, "VillagerTester")]
     [InlineData(1, "VillagerLost")]
-    public void After_her_promise_the_sign_is_gone_at_the_next_visit(int answer, string answered)
+    public void After_her_promise_she_pulls_out_the_sign_at_the_next_visit_and_it_is_gone_for_good(int answer, string answered)
     {
         var said = new List<string>();
         game.World.Facility<StorySignals>().BlockStarted += block => said.Add(block.Name);
@@ -39,8 +41,37 @@ public sealed class VillagerPromiseTests : IDisposable
         Assert.True(SignShown);
 
         game.GoTo("Workshop", new Vector2(3, -2));
+        said.Clear();
         game.GoTo("Meadow", new Vector2(-8, -2));
 
+        // Back in the Meadow: she walks over to the sign, pulls it out and walks back, and the
+        // controls are the player's again.
+        var villager = game.World.FindEntity("Villager")!;
+        var westmost = villager.Transform.Position.X;
+        var states = new HashSet<string>();
+        void Watch()
+        {
+            westmost = MathF.Min(westmost, villager.Transform.Position.X);
+            states.Add(villager.Get<SpriteAnimator>()!.CurrentState);
+        }
+        game.Stepped += Watch;
+        Assert.True(SignShown);
+        game.FinishConversations();
+        game.Stepped -= Watch;
+        Assert.Equal(["PullSign"], said);
         Assert.False(SignShown);
+        Assert.InRange(westmost, -0.35f, -0.25f);
+        Assert.Equal(["Stand", "Walk"], states.Order());
+        Assert.InRange(villager.Transform.Position.X, 2.95f, 3.05f);
+        Assert.True(game.World.FindEntity("UI_InGame")!.Get<BasePanel>()!.IsOpen());
+        var before = game.HeroAt.X;
+        game.Walk("d", 20);
+        Assert.True(game.HeroAt.X > before + 0.5f, $"the hero did not walk from {before}");
+
+        // Gone for good: a later visit shows no sign and plays nothing.
+        game.GoTo("Workshop", new Vector2(3, -2));
+        game.GoTo("Meadow", new Vector2(-8, -2));
+        Assert.False(SignShown);
+        Assert.Equal(["PullSign"], said);
     }
 }

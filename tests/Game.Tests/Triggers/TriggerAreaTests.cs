@@ -144,6 +144,74 @@ public sealed class TriggerAreaTests : IDisposable
         Assert.Equal(problems, library.CheckAll().Select(e => e.ToString()));
     }
 
+    public static TheoryData<string, BodyKind, float, float, bool> Weights => new()
+    {
+        // what stands on the plate, body kind, mass, gravity scale, pressed (the plate needs 20)
+        { "a heavy walker", BodyKind.Dynamic, 3.2f, 10, true },
+        { "a walker just heavy enough", BodyKind.Dynamic, 2, 10, true },
+        { "a light walker", BodyKind.Dynamic, 1.4f, 10, false },
+        { "a heavy flier free of gravity", BodyKind.Dynamic, 3.2f, 0, false },
+        { "a heavy kinematic body", BodyKind.Kinematic, 3.2f, 10, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Weights))]
+    public void A_heavy_plate_runs_its_block_once_under_a_body_heavy_enough_and_stores_the_marker(string what, BodyKind kind, float mass, float gravityScale, bool pressed)
+    {
+        AddFlowchart(level, "Plate");
+        var plate = new Entity("HeavyPlate").Add<HeavyPlate>();
+        plate.blockName = "Plate";
+        level.Add(plate.Entity);
+        var body = new Entity(what).Add<PhysicsBody>();
+        body.Kind = kind;
+        body.GravityScale = gravityScale;
+        body.Mass = mass;
+        var box = body.Entity.Add<ColliderBox>();
+        level.Add(body.Entity);
+        // The body takes its mass at the step after its collider joins.
+        rig.Step(2);
+
+        plate.OnTriggerStaying(box);
+        plate.OnTriggerStaying(box);
+
+        Assert.Equal(pressed ? ["2: Level.Plate"] : [], started);
+        Assert.Equal(pressed, Settings.HasKey("Level.Plate"));
+        Assert.Equal(pressed, plate.pressed);
+    }
+
+    [Fact]
+    public void Light_bodies_together_do_not_press_a_heavy_plate_and_a_marked_plate_never_runs_its_block_again()
+    {
+        AddFlowchart(level, "Plate");
+        var plate = new Entity("HeavyPlate").Add<HeavyPlate>();
+        plate.blockName = "Plate";
+        level.Add(plate.Entity);
+        var crowd = Enumerable.Range(0, 4).Select(i =>
+        {
+            var body = new Entity($"Copy{i}").Add<PhysicsBody>();
+            (body.GravityScale, body.Mass) = (10, 1.4f);
+            level.Add(body.Entity);
+            return body.Entity.Add<ColliderBox>();
+        }).ToList();
+        rig.Step(2);
+        foreach (var box in crowd) plate.OnTriggerStaying(box);
+        Assert.Empty(started);
+
+        Settings.SetInt("Level.Plate", 1);
+        var later = new Entity("HeavyPlate").Add<HeavyPlate>();
+        later.blockName = "Plate";
+        level.Add(later.Entity);
+        var heavy = new Entity("Grown").Add<PhysicsBody>();
+        (heavy.GravityScale, heavy.Mass) = (10, 3.2f);
+        var heavyBox = heavy.Entity.Add<ColliderBox>();
+        level.Add(heavy.Entity);
+        rig.Step(2);
+        later.OnTriggerStaying(heavyBox);
+
+        Assert.Empty(started);
+        Assert.True(later.pressed);
+    }
+
     [Fact]
     public void A_block_trigger_runs_its_block_of_the_level_flowchart_once_stores_the_marker_and_goes_away()
     {
