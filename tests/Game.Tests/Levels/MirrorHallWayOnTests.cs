@@ -150,6 +150,32 @@ public sealed class MirrorHallWayOnTests : IDisposable
         Assert.Equal(["HeavyPlate"], speakingBlocks);
     }
 
+    [Fact]
+    public void A_tester_grown_too_big_for_the_gate_gets_its_own_size_back_by_the_door_to_the_cavern()
+    {
+        Manager.AddSkill("Growth");
+        game.GoTo("MirrorHall", new Vector2(-9, -2));
+        for (var i = 0; i < 3; i++)
+        {
+            Manager.UseSkill("Growth");
+            game.Step(60);
+        }
+        game.Walk("a", 200);
+        ReadToEnd();
+        Assert.True(game.HeroAt.X > GateX, $"a tester grown three times passed the gate to {game.HeroAt}");
+
+        WalkTo(10);
+        Assert.Equal(Vector3.One, game.Hero.Transform.LocalScale);
+        Assert.Equal("MirrorHall", game.CurrentLevel);
+        Assert.Contains("Resized", speakingBlocks);
+
+        // Grown once again, the plate gives way and the gate lets the tester through.
+        Manager.UseSkill("Growth");
+        game.Step(60);
+        WalkTo(GateX - 1.5f);
+        Assert.False(Find("HeavyGate").ActiveSelf);
+    }
+
     public static TheoryData<string, string> Talks => new()
     {
         // the characters talked to in turn ("|": out to the Cavern and back), the name plates lit

@@ -41,7 +41,8 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.InRange(game.HeroAt.Y, -2.2f, -1.8f);
     }
 
-    /// Up to four growths: a fifth makes the hero taller than the hall.
+    /// Up to four growths: a fifth makes the hero taller than the hall. The size gauge before the
+    /// door gives a grown hero its own size back on the way, with two lines to read.
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -56,8 +57,11 @@ public sealed class ShippedLevelTests : IDisposable
         for (var i = 0; i < growths; i++) manager.UseSkill("Growth");
         game.Step(10);
 
+        game.Walk("d", 30);
+        game.FinishConversations();
         game.WalkThroughDoor("d");
         Assert.Equal("Cavern", game.CurrentLevel);
+        Assert.Equal(Vector3.One, game.Hero.Transform.LocalScale);
         game.Step(120);
 
         Assert.Equal("Cavern", game.CurrentLevel);
