@@ -5,6 +5,7 @@ using Errata.Engine.Diagnostics;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
 using Errata.Engine.Story;
+using Errata.Engine.Story.Commands;
 
 namespace Errata.Game.Tests.Levels;
 
@@ -208,14 +209,17 @@ public sealed class MirrorHallTests : IDisposable
         Assert.DoesNotContain(log.Entries, entry => entry.Level != LogLevel.Info);
     }
 
+    /// The counter counts reported bug spots only, and a level starts it from the saved reports: the
+    /// reflection calling the tester a bug (with the bug sound) must not raise it, or the count would
+    /// drop again at the next door.
     [Fact]
-    public void The_reflection_counts_the_tester_as_a_bug_in_its_second_conversation_only()
+    public void The_reflection_calls_the_tester_a_bug_in_its_second_conversation_and_the_counter_keeps_to_the_reports()
     {
         game.GoTo("MirrorHall", new Vector2(-1, -2));
         var flowchart = game.World.FindEntity("Flowchart")!.Get<Flowchart>()!;
-        var change = Assert.Single(flowchart.FindBlock("Reflection2")!.Commands.OfType<BugModification>()).BugCount;
-        Assert.Equal(1, change);
-        Assert.Empty(flowchart.Blocks.Where(b => b.Name != "Reflection2").SelectMany(b => b.Commands).OfType<BugModification>());
+        Assert.Empty(flowchart.Blocks.SelectMany(b => b.Commands).OfType<BugModification>());
+        var bugSound = Assert.Single(flowchart.FindBlock("Reflection2")!.Commands.OfType<PlaySound>());
+        Assert.Equal(AudioClipManager.instance!.bugSound, bugSound.Sound);
         var counter = BugUI.Instance!;
         game.Walk("a", 6);
 
@@ -228,9 +232,11 @@ public sealed class MirrorHallTests : IDisposable
             counts.Add(counter.BugCount);
         }
 
-        Assert.Equal([0f, change, change, change], counts);
+        Assert.Equal([0f, 0f, 0f, 0f], counts);
         Assert.Equal(["Flowchart/Reflection", "Flowchart/Reflection2", "Flowchart/Reflection3", "Flowchart/Reflection3"], startedBlocks);
         Assert.Equal(2, game.Settings.GetInt("MirrorHall.Reflection"));
+        game.WalkThroughDoor("d");
+        Assert.Equal(0f, BugUI.Instance!.BugCount);
     }
 
     [Fact]
