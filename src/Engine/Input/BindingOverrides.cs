@@ -51,7 +51,12 @@ internal static class BindingOverrides
                 if (entry.ValueKind == JsonValueKind.Object
                     && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String
                     && entry.TryGetProperty("path", out var path) && path.ValueKind == JsonValueKind.String)
-                    entries.Add((id.GetString()!, path.GetString()!));
+                {
+                    // Valid JSON may still escape half a surrogate pair ("\ud800"), which is no text.
+                    if (!TryGetTexts(id, path, out var entryTexts))
+                        return Malformed($"binding override {position} has an unpaired surrogate escape in its \"id\" or \"path\"");
+                    entries.Add(entryTexts);
+                }
                 else problems.Add($"binding override {position} has no \"id\" and \"path\" texts; skipped");
                 position++;
             }
@@ -75,6 +80,20 @@ internal static class BindingOverrides
             applied++;
         }
         return new OverrideLoadResult(false, applied, problems);
+    }
+
+    private static bool TryGetTexts(JsonElement id, JsonElement path, out (string Id, string Path) texts)
+    {
+        try
+        {
+            texts = (id.GetString()!, path.GetString()!);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            texts = ("", "");
+            return false;
+        }
     }
 
     private static OverrideLoadResult Malformed(string problem) => new(true, 0, [problem]);

@@ -32,6 +32,8 @@ public class BindingOverrideTests
     [InlineData(" ", "binding overrides are empty")]
     [InlineData("""{"bindings":{}}""", "binding overrides are not a JSON object with a \"bindings\" list")]
     [InlineData("[]", "binding overrides are not a JSON object with a \"bindings\" list")]
+    [InlineData("""{"bindings":[{"id":"Play/Jump#0","path":"<Keyboard>/j"},{"id":"\ud800","path":"<Keyboard>/k"}]}""",
+        "binding override 1 has an unpaired surrogate escape in its \"id\" or \"path\"")]
     public void A_malformed_text_changes_nothing_and_says_why(string json, string problem)
     {
         var rig = new InputRig();

@@ -163,6 +163,8 @@ public sealed class SettingsStoreTests : IDisposable
         { Utf8("{\"a\": null}"), "the value of 'a' is neither a 32-bit whole number nor a text" },
         { Utf8("{\"a\": [1]}"), "the value of 'a' is neither a 32-bit whole number nor a text" },
         { [0x7B, 0x22, 0xFF, 0x22, 0x3A, 0x31, 0x7D], "not UTF-8 text" },
+        { Utf8("{\"\\ud800\": 1}"), "member 1 has an unpaired surrogate escape in its name or text" },
+        { Utf8("{\"b\": 2, \"a\": \"x\\udc00\"}"), "member 2 has an unpaired surrogate escape in its name or text" },
     };
 
     [Theory]

@@ -288,6 +288,11 @@ public sealed class GameInputTests : IDisposable
             $$"""{"bindings":[{"id":"{{InteractKeyId}}"}]}""",
             "binding override 0 has no \"id\" and \"path\" texts; skipped"
         },
+        {
+            "half a surrogate pair in a path",
+            $$"""{"bindings":[{"id":"{{InteractKeyId}}","path":"<Keyboard>/\udc00"}]}""",
+            "binding override 0 has an unpaired surrogate escape in its \"id\" or \"path\""
+        },
     };
 
     [Theory]
