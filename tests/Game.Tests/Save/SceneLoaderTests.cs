@@ -253,11 +253,16 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Equal(SaveFile("LevelB", "7.0", "1.0"), rig.Save.ReadSaveFile());
     }
 
+    private static readonly string BootId = Engine.Scenes.SceneAsset.ForName("Boot").Id;
+    private static readonly string TitleId = Engine.Scenes.SceneAsset.ForName("Title").Id;
+
     public static TheoryData<string, string?, string?> UnusableSavedScenes => new()
     {
         { "unknown id", "{\"sceneAsset\":{\"m_AssetGUID\":\"0123456789abcdef0123456789abcdef\",\"m_SubObjectName\":\"\",\"m_SubObjectType\":\"\"}}",
-            "[Warning] Saved scene id '0123456789abcdef0123456789abcdef' is not a known scene; it is ignored" },
-        { "a file path for an id", "{\"sceneAsset\":{\"m_AssetGUID\":\"scenes/LevelB\"}}", "[Warning] Saved scene id 'scenes/LevelB' is not a known scene; it is ignored" },
+            "[Warning] Saved scene id '0123456789abcdef0123456789abcdef' is not a level scene; it is ignored" },
+        { "a file path for an id", "{\"sceneAsset\":{\"m_AssetGUID\":\"scenes/LevelB\"}}", "[Warning] Saved scene id 'scenes/LevelB' is not a level scene; it is ignored" },
+        { "a known scene that is not a level", $"{{\"sceneAsset\":{{\"m_AssetGUID\":\"{BootId}\"}}}}", $"[Warning] Saved scene id '{BootId}' is not a level scene; it is ignored" },
+        { "a level asset under another name", $"{{\"sceneAsset\":{{\"m_AssetGUID\":\"{TitleId}\"}}}}", $"[Warning] Saved scene id '{TitleId}' is not a level scene; it is ignored" },
         { "unreadable descriptor", "{\"sceneAsset\":3}", "[Warning] Saved scene descriptor is unreadable (the value of 'sceneAsset' is not an object); it is ignored" },
         { "no scene saved", null, null },
     };

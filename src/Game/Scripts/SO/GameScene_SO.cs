@@ -66,7 +66,7 @@ public class GameScene_SO : DataAsset
                 sceneAsset = scene;
                 return;
             }
-        Log.Warning($"Saved scene id '{id}' is not a known scene; it is ignored");
+        Log.Warning($"Saved scene id '{id}' is not a level scene; it is ignored");
     }
 
     /// The scene id the descriptor holds (null when it holds none), or what is wrong with it.
