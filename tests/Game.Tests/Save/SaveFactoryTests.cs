@@ -262,7 +262,6 @@ public sealed class SaveFactoryTests : IDisposable
         { Utf8("{\"reportedBugs\": null}"), "the value of 'reportedBugs' is not a list" },
         { Utf8("{\"reportedBugs\": [\"a\", 2]}"), "the value of 'reportedBugs[1]' is not a text" },
         { Utf8("{\"floatSaveData\": {\"g\": true}}"), "the value of 'floatSaveData.g' is not a 32-bit float" },
-        { Utf8("{\"floatSaveData\": {\"g\": 1e39}}"), "the value of 'floatSaveData.g' is not a 32-bit float" },
         { Utf8("{\"intSaveData\": {\"n\": 1.5}}"), "the value of 'intSaveData.n' is not a 32-bit whole number" },
         { Utf8("{\"intSaveData\": {\"n\": 2147483648}}"), "the value of 'intSaveData.n' is not a 32-bit whole number" },
         { Utf8("{\"boolSaveData\": {\"b\": 1}}"), "the value of 'boolSaveData.b' is not true or false" },
@@ -295,6 +294,39 @@ public sealed class SaveFactoryTests : IDisposable
         rig.SaveChannel.RaiseEvent();
         Assert.Equal([new("a", 2)], ReadFile().intSaveData.ToList());
         Assert.Equal(content, File.ReadAllBytes(rig.CorruptFile));
+    }
+
+    /// A file with floats out of range, the record it gives as the writer puts it (every other
+    /// value kept), and the names of the line that tells what was left out.
+    public static TheoryData<string, string, string> OutOfRangeFiles => new()
+    {
+        { """{"floatSaveData": {"GravityScale": "NaN", "Light": 0.5}}""",
+            """{"characterPosDic":{},"reportedBugs":[],"floatSaveData":{"Light":0.5},"intSaveData":{},"boolSaveData":{},"sceneToSave":null}""",
+            "'floatSaveData.GravityScale'" },
+        { """{"floatSaveData": {"a": 1e39, "b": 1e400, "c": -1e400, "d": 3.4e38, "e": "Infinity", "f": "-Infinity", "g": 1000000.5, "h": -1000000}}""",
+            """{"characterPosDic":{},"reportedBugs":[],"floatSaveData":{"h":-1000000.0},"intSaveData":{},"boolSaveData":{},"sceneToSave":null}""",
+            "'floatSaveData.a', 'floatSaveData.b', 'floatSaveData.c', 'floatSaveData.d', 'floatSaveData.e' and 2 more" },
+        { """{"characterPosDic": {"MainPlayer": {"x": 1e400, "y": "NaN", "z": 0}, "Follower": {"x": 2, "y": -3}}, "intSaveData": {"n": 4}}""",
+            """{"characterPosDic":{"Follower":{"x":2.0,"y":-3.0,"z":0.0}},"reportedBugs":[],"floatSaveData":{},"intSaveData":{"n":4},"boolSaveData":{},"sceneToSave":null}""",
+            "'characterPosDic.MainPlayer.x', 'characterPosDic.MainPlayer.y'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeFiles))]
+    public void Floats_out_of_range_are_left_out_with_one_line_and_the_rest_of_the_file_is_read(string text, string record, string names)
+    {
+        rig.WriteSaveFile(text);
+        using var log = Log.Capture();
+
+        var factory = rig.AddFactory(loadOnStart: true);
+        rig.Step();
+
+        Assert.Equal(
+            [$"[Warning] Save file '{rig.SaveFile}': {names} not finite or larger than 1000000; left out, those keep their defaults", LoadLine],
+            log.Lines);
+        Assert.Equal(record, SaveFileFormat.Write(factory.gameData!).Replace("\n", "").Replace(" ", ""));
+        Assert.Equal(text, rig.ReadSaveFile());
+        Assert.False(File.Exists(rig.CorruptFile));
     }
 
     [Fact]
