@@ -296,6 +296,52 @@ public sealed class SaveFactoryTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(rig.CorruptFile));
     }
 
+    /// A save file of the given shape just over a limit, and what is wrong with it.
+    private static (string Text, string Problem) OverALimit(string what) => what switch
+    {
+        "file" => ("{}" + new string(' ', SaveFileFormat.MaxBytes - 1), $"{SaveFileFormat.MaxBytes + 1} bytes, more than the 2097152 a save file may have"),
+        "bugs" => (Record("reportedBugs", "[", "]", i => $"\"b{i}\""), "'reportedBugs' has 10001 entries, more than the 10000 it may have"),
+        "floats" => (Record("floatSaveData", "{", "}", i => $"\"f{i}\": 1"), "'floatSaveData' has 10001 entries, more than the 10000 it may have"),
+        "positions" => (Record("characterPosDic", "{", "}", i => $"\"p{i}\": {{}}"), "'characterPosDic' has 10001 entries, more than the 10000 it may have"),
+        _ => throw new ArgumentException(what),
+    };
+
+    private static string Record(string member, string open, string close, Func<int, string> entry) =>
+        $"{{\"{member}\": {open}{string.Join(",", Enumerable.Range(0, SaveFileFormat.MaxEntries + 1).Select(entry))}{close}}}";
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("bugs")]
+    [InlineData("floats")]
+    [InlineData("positions")]
+    public void A_save_file_over_a_size_limit_is_set_aside_like_an_unreadable_one(string what)
+    {
+        var (text, problem) = OverALimit(what);
+        rig.WriteSaveFile(text);
+        using var log = Log.Capture();
+
+        var factory = rig.AddFactory(loadOnStart: true);
+        rig.Step();
+
+        Assert.Equal(
+            [$"[Warning] Save file '{rig.SaveFile}' is unreadable ({problem}); moved it to '{rig.CorruptFile}' and started a new game", LoadLine],
+            log.Lines);
+        Assert.Equal(text, File.ReadAllText(rig.CorruptFile));
+        RecordAssert.Equal(new GameData(), factory.gameData!);
+    }
+
+    [Fact]
+    public void A_save_file_at_the_size_limits_is_read()
+    {
+        var bugs = Enumerable.Range(0, SaveFileFormat.MaxEntries).Select(i => $"b{i}").ToList();
+        var text = $"{{\"reportedBugs\": [{string.Join(",", bugs.Select(b => $"\"{b}\""))}]}}";
+        rig.WriteSaveFile(text + new string(' ', SaveFileFormat.MaxBytes - text.Length));
+
+        var factory = rig.AddFactory();
+
+        Assert.Equal(bugs, factory.gameData!.reportedBugs);
+    }
+
     /// A file with floats out of range, the record it gives as the writer puts it (every other
     /// value kept), and the names of the line that tells what was left out.
     public static TheoryData<string, string, string> OutOfRangeFiles => new()

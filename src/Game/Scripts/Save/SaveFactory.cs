@@ -184,12 +184,14 @@ public sealed class SaveFactory : Component
         if (jsonFolder.Length == 0) return;
         var path = FilePath;
         string? problem;
-        GameData? read;
+        GameData? read = null;
         IReadOnlyList<string> outOfRange = [];
         try
         {
             if (!File.Exists(path)) return;
-            problem = SaveFileFormat.Read(File.ReadAllBytes(path), out read, out outOfRange);
+            // A file over the limit is not even read into memory.
+            var length = new FileInfo(path).Length;
+            problem = length > SaveFileFormat.MaxBytes ? SaveFileFormat.TooLarge(length) : SaveFileFormat.Read(File.ReadAllBytes(path), out read, out outOfRange);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

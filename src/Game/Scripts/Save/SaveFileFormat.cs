@@ -32,9 +32,16 @@ namespace Errata.Game;
 /// range (not finite, or larger than <see cref="SaveFloat.Limit"/>) leaves its entry out, whole
 /// positions included, so the record keeps its default there; the reader names each one left out.
 /// The literal null reads as no record. Anything else that is not this shape (a member or entry of
-/// the wrong type) is a problem described in words for the log.
+/// the wrong type), a file over <see cref="MaxBytes"/> or a map or list over <see cref="MaxEntries"/>
+/// is a problem described in words for the log.
 internal static class SaveFileFormat
 {
+    /// The largest save file read: a hundred times what a finished game writes.
+    public const int MaxBytes = 2 * 1024 * 1024;
+
+    /// The most entries of one map or list (positions, reported bugs, floats, numbers, flags).
+    public const int MaxEntries = 10_000;
+
     public static string Write(GameData data)
     {
         var text = new StringWriter(CultureInfo.InvariantCulture) { NewLine = "\n" };
@@ -107,6 +114,7 @@ internal static class SaveFileFormat
         data = null;
         var outOfRange = new List<string>();
         leftOut = outOfRange;
+        if (bytes.Length > MaxBytes) return TooLarge(bytes.Length);
         if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         if (!Utf8.IsValid(bytes)) return "not UTF-8 text";
         var root = SaveJson.Parse(Encoding.UTF8.GetString(bytes), out var problem);
@@ -148,6 +156,7 @@ internal static class SaveFileFormat
     private static string? ReadMap<T>(JToken token, string where, SerializedUpdatableDictionary<string, T> map, EntryReader<T> readEntry, List<string> outOfRange)
     {
         if (token is not JObject entries) return NotA(where, "an object");
+        if (entries.Count > MaxEntries) return TooMany(where, entries.Count);
         foreach (var entry in entries.Properties())
         {
             var before = outOfRange.Count;
@@ -161,6 +170,7 @@ internal static class SaveFileFormat
     private static string? ReadTexts(JToken token, string where, List<string> texts)
     {
         if (token is not JArray items) return NotA(where, "a list");
+        if (items.Count > MaxEntries) return TooMany(where, items.Count);
         for (var i = 0; i < items.Count; i++)
         {
             if (items[i].Type != JTokenType.String) return NotA($"{where}[{i}]", "a text");
@@ -226,6 +236,11 @@ internal static class SaveFileFormat
         value = token.Value<bool>();
         return null;
     }
+
+    /// The problem of a file of <paramref name="length"/> bytes, over <see cref="MaxBytes"/>.
+    public static string TooLarge(long length) => $"{length} bytes, more than the {MaxBytes} a save file may have";
+
+    private static string TooMany(string where, int count) => $"'{where}' has {count} entries, more than the {MaxEntries} it may have";
 
     private static string NotA(string where, string expected) => $"the value of '{where}' is not {expected}";
 }
