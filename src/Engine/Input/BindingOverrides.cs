@@ -7,7 +7,8 @@ namespace Errata.Engine.Input;
 /// Binding overrides as JSON text, one entry per overridden binding in asset order, keyed by the
 /// binding's id (the action is written for people reading the file):
 ///   {"bindings":[{"action":"Gameplay/Interact","id":"…","path":"&lt;Keyboard&gt;/q"}]}
-/// No override writes {"bindings":[]}.
+/// No override writes {"bindings":[]}. Reading skips, and reports, an entry whose path names no
+/// control of a device this hub has that the binding could take (a button for a button action).
 internal static class BindingOverrides
 {
     private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -76,6 +77,11 @@ internal static class BindingOverrides
                 problems.Add($"binding override for unknown binding id '{id}' ({path}); skipped");
                 continue;
             }
+            if (!ControlPath.NamesControl(path, control => binding.Takes(control.Kind)))
+            {
+                problems.Add($"binding override for {binding.Action.QualifiedName}[{binding.IndexInAction}]: '{Printable(path)}' names no control it can take; skipped");
+                continue;
+            }
             binding.OverridePath = path;
             applied++;
         }
@@ -95,6 +101,10 @@ internal static class BindingOverrides
             return false;
         }
     }
+
+    /// The path with control characters written as \uXXXX, so a log line stays one line.
+    private static string Printable(string path) =>
+        string.Concat(path.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
     private static OverrideLoadResult Malformed(string problem) => new(true, 0, [problem]);
 }
