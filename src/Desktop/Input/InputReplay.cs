@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Errata.Engine.Core;
 using Errata.Engine.Input;
 
 namespace Errata.Desktop.Input;
@@ -31,7 +32,7 @@ public sealed class InputReplay : IHostInputSource
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

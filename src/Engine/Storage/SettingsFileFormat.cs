@@ -17,6 +17,9 @@ namespace Errata.Engine.Storage;
 /// anything else is a problem described in words for the log.
 internal static class SettingsFileFormat
 {
+    /// The largest settings file read: far above what the game writes (a few kilobytes).
+    public const long MaxBytes = 1024 * 1024;
+
     private static readonly JsonWriterOptions writerOptions = new()
     {
         Indented = true,

@@ -191,6 +191,23 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_named_pipe_for_a_settings_file_is_set_aside_without_waiting_for_a_writer()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [SettingsPath])) mkfifo.WaitForExit();
+        var aside = $"{SettingsPath}.corrupt-{Stamp}";
+        using var log = Log.Capture();
+
+        var store = Open();
+
+        Assert.Equal(
+            [$"[Warning] Settings file '{SettingsPath}' is unreadable (reading failed: '{SettingsPath}' is not a regular file); moved it to '{aside}' and started with empty settings"],
+            log.Lines);
+        Assert.Empty(store.Keys);
+        Assert.False(File.Exists(SettingsPath));
+    }
+
+    [Fact]
     public void Set_aside_never_overwrites_an_earlier_set_aside_file()
     {
         var taken = $"{SettingsPath}.corrupt-{Stamp}";

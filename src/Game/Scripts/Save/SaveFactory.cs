@@ -191,7 +191,7 @@ public sealed class SaveFactory : Component
             if (!File.Exists(path)) return;
             // A file over the limit is not even read into memory.
             var length = new FileInfo(path).Length;
-            problem = length > SaveFileFormat.MaxBytes ? SaveFileFormat.TooLarge(length) : SaveFileFormat.Read(File.ReadAllBytes(path), out read, out outOfRange);
+            problem = length > SaveFileFormat.MaxBytes ? SaveFileFormat.TooLarge(length) : SaveFileFormat.Read(RegularFile.ReadAllBytes(path, SaveFileFormat.MaxBytes), out read, out outOfRange);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
