@@ -98,7 +98,8 @@ public static class Program
         }
         var logPath = options.LogFile ?? Path.Combine(folders.DataFolder, LogFileName);
         using var logFile = OpenLogFile(logPath, out var logProblem);
-        using var sinks = logFile is null ? Log.UseSinks(new ConsoleLogSink()) : Log.UseSinks(new ConsoleLogSink(), logFile);
+        using var folding = logFile is null ? new RepeatFoldingLogSink(new ConsoleLogSink()) : new RepeatFoldingLogSink(new ConsoleLogSink(), logFile);
+        using var sinks = Log.UseSinks(folding);
         var fresh = freshFolders is null ? "" : "; a fresh temporary folder for this run, so the player's own save and settings stay untouched (--data-dir and --config-dir choose others)";
         Log.Info($"errata {Version}: data folder {folders.DataFolder}, config folder {folders.ConfigFolder}{fresh}");
         if (logProblem is not null) Log.Warning($"cannot write the log file '{logPath}': {logProblem}; logging to the console only");
