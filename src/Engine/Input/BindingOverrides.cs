@@ -52,12 +52,7 @@ internal static class BindingOverrides
                 if (entry.ValueKind == JsonValueKind.Object
                     && entry.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String
                     && entry.TryGetProperty("path", out var path) && path.ValueKind == JsonValueKind.String)
-                {
-                    // Valid JSON may still escape half a surrogate pair ("\ud800"), which is no text.
-                    if (!TryGetTexts(id, path, out var entryTexts))
-                        return Malformed($"binding override {position} has an unpaired surrogate escape in its \"id\" or \"path\"");
-                    entries.Add(entryTexts);
-                }
+                    entries.Add((id.GetString()!, path.GetString()!));
                 else problems.Add($"binding override {position} has no \"id\" and \"path\" texts; skipped");
                 position++;
             }
@@ -65,6 +60,17 @@ internal static class BindingOverrides
         catch (JsonException e)
         {
             return Malformed($"binding overrides are not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+        }
+        catch (InvalidOperationException)
+        {
+            // Valid JSON may still escape half a surrogate pair ("\ud800"), which is no text; the
+            // parser finds out when a name or text is read.
+            return Malformed("binding overrides hold an unpaired surrogate escape");
+        }
+        catch (ArgumentException)
+        {
+            // The text itself holds half a surrogate pair, so it has no UTF-8 form to parse.
+            return Malformed("binding overrides are not valid text (half a surrogate pair)");
         }
 
         var byId = set.Bindings.ToDictionary(b => b.Id);
@@ -74,7 +80,7 @@ internal static class BindingOverrides
         {
             if (!byId.TryGetValue(id, out var binding))
             {
-                problems.Add($"binding override for unknown binding id '{id}' ({path}); skipped");
+                problems.Add($"binding override for unknown binding id '{Printable(id)}' ({Printable(path)}); skipped");
                 continue;
             }
             if (!ControlPath.NamesControl(path, control => binding.Takes(control.Kind)))
@@ -88,21 +94,7 @@ internal static class BindingOverrides
         return new OverrideLoadResult(false, applied, problems);
     }
 
-    private static bool TryGetTexts(JsonElement id, JsonElement path, out (string Id, string Path) texts)
-    {
-        try
-        {
-            texts = (id.GetString()!, path.GetString()!);
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            texts = ("", "");
-            return false;
-        }
-    }
-
-    /// The path with control characters written as \uXXXX, so a log line stays one line.
+    /// The text with control characters written as \uXXXX, so a log line stays one line.
     private static string Printable(string path) =>
         string.Concat(path.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 

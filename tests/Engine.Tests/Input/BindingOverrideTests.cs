@@ -33,7 +33,7 @@ public class BindingOverrideTests
     [InlineData("""{"bindings":{}}""", "binding overrides are not a JSON object with a \"bindings\" list")]
     [InlineData("[]", "binding overrides are not a JSON object with a \"bindings\" list")]
     [InlineData("""{"bindings":[{"id":"Play/Jump#0","path":"<Keyboard>/j"},{"id":"\ud800","path":"<Keyboard>/k"}]}""",
-        "binding override 1 has an unpaired surrogate escape in its \"id\" or \"path\"")]
+        "binding overrides hold an unpaired surrogate escape")]
     public void A_malformed_text_changes_nothing_and_says_why(string json, string problem)
     {
         var rig = new InputRig();
@@ -45,6 +45,17 @@ public class BindingOverrideTests
         Assert.Equal(0, result.Applied);
         Assert.Equal([problem], result.Problems);
         Assert.Equal("<Keyboard>/q", rig["Jump"].Bindings[0].EffectivePath);
+    }
+
+    [Fact]
+    public void A_text_holding_half_a_surrogate_pair_itself_is_refused()
+    {
+        var rig = new InputRig();
+
+        var result = rig.Set.ApplyOverridesJson("{\"bindings\":[{\"id\":\"Play/Jump#0\",\"path\":\"<Keyboard>/\ud800\"}]}");
+
+        Assert.Equal(new OverrideLoadResult(true, 0, []), result with { Problems = [] });
+        Assert.Equal(["binding overrides are not valid text (half a surrogate pair)"], result.Problems);
     }
 
     [Fact]

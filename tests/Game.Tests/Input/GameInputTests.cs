@@ -296,7 +296,7 @@ public sealed class GameInputTests : IDisposable
         {
             "half a surrogate pair in a path",
             $$"""{"bindings":[{"id":"{{InteractKeyId}}","path":"<Keyboard>/\udc00"}]}""",
-            "binding override 0 has an unpaired surrogate escape in its \"id\" or \"path\""
+            "binding overrides hold an unpaired surrogate escape"
         },
     };
 
