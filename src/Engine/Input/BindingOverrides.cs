@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Errata.Engine.Diagnostics;
 
 namespace Errata.Engine.Input;
 
@@ -80,12 +81,12 @@ internal static class BindingOverrides
         {
             if (!byId.TryGetValue(id, out var binding))
             {
-                problems.Add($"binding override for unknown binding id '{Printable(id)}' ({Printable(path)}); skipped");
+                problems.Add($"binding override for unknown binding id '{LogText.OneLine(id)}' ({LogText.OneLine(path)}); skipped");
                 continue;
             }
             if (!ControlPath.NamesControl(path, control => binding.Takes(control.Kind)))
             {
-                problems.Add($"binding override for {binding.Action.QualifiedName}[{binding.IndexInAction}]: '{Printable(path)}' names no control it can take; skipped");
+                problems.Add($"binding override for {binding.Action.QualifiedName}[{binding.IndexInAction}]: '{LogText.OneLine(path)}' names no control it can take; skipped");
                 continue;
             }
             binding.OverridePath = path;
@@ -93,10 +94,6 @@ internal static class BindingOverrides
         }
         return new OverrideLoadResult(false, applied, problems);
     }
-
-    /// The text with control characters written as \uXXXX, so a log line stays one line.
-    private static string Printable(string path) =>
-        string.Concat(path.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
     private static OverrideLoadResult Malformed(string problem) => new(true, 0, [problem]);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Unicode;
+using Errata.Engine.Diagnostics;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -160,7 +161,7 @@ internal static class SaveFileFormat
         foreach (var entry in entries.Properties())
         {
             var before = outOfRange.Count;
-            var problem = readEntry(entry.Value, $"{where}.{entry.Name}", outOfRange, out var value);
+            var problem = readEntry(entry.Value, $"{where}.{LogText.OneLine(entry.Name)}", outOfRange, out var value);
             if (problem is not null) return problem;
             if (outOfRange.Count == before) map.AddOrUpdate(entry.Name, value);
         }
