@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
 
 namespace Errata.Desktop.Input;
@@ -131,5 +132,6 @@ public sealed class InputReplay : IHostInputSource
         return true;
     }
 
-    private static ReplayFormatException Fault(string file, int line, string message) => new($"{file}:{line}: {message}");
+    /// The message quotes the file's own text, so its control characters are escaped to keep it one line.
+    private static ReplayFormatException Fault(string file, int line, string message) => new(LogText.OneLine($"{file}:{line}: {message}"));
 }
