@@ -198,7 +198,8 @@ internal sealed class ComponentTypeInfo
     public readonly int ExecutionOrder;
     public readonly bool HasEveryFrame, HasAfterEveryFrame, HasEveryPhysicsStep;
 
-    /// The public fields content fills with a data asset, an entity or a component.
+    /// The fields content fills (public or marked <see cref="SerializedAttribute"/>) with a data
+    /// asset, an entity or a component.
     public readonly FieldInfo[] ReferenceFields;
 
     private ComponentTypeInfo(Type type)
@@ -207,7 +208,8 @@ internal sealed class ComponentTypeInfo
         HasEveryFrame = Overrides(type, nameof(Hook.EveryFrame));
         HasAfterEveryFrame = Overrides(type, nameof(Hook.AfterEveryFrame));
         HasEveryPhysicsStep = Overrides(type, nameof(Hook.EveryPhysicsStep));
-        ReferenceFields = type.GetFields(BindingFlags.Instance | BindingFlags.Public)
+        ReferenceFields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(field => field.IsPublic || field.IsDefined(typeof(SerializedAttribute)))
             .Where(field => typeof(DataAsset).IsAssignableFrom(field.FieldType) || typeof(Component).IsAssignableFrom(field.FieldType) || field.FieldType == typeof(Entity))
             .ToArray();
     }
