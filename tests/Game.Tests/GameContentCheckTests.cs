@@ -4,7 +4,8 @@ namespace Errata.Game.Tests;
 
 /// Content the game cannot run with, which the content check reports at its place: a level asset
 /// without its scene, a boot step without the persistent scene, a game manager without its
-/// channels, art with a pivot that is no number.
+/// channels, art with a pivot that is no number; and across scenes: a missing boot scene, an empty
+/// persistent scene, blocks no flowchart has, a misspelt story marker, a data id used twice.
 public sealed class GameContentCheckTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "errata-tests", "check-" + Guid.NewGuid().ToString("N"));
@@ -14,12 +15,38 @@ public sealed class GameContentCheckTests : IDisposable
     private const string Channels = "assets/channels/TurnLever.yaml=type: BoolEvent_SO\n|assets/channels/Storyline.yaml=type: StorylineEvent_SO\n";
     private const string Manager = "scenes/Persistent.yaml=entities:\n  - name: Managers\n    components:\n      - type: GameManager\n";
 
+    private const string Boot = "scenes/Boot.yaml=entities:\n  - name: InitialLoad\n    components:\n      - type: InitialLoad\n        persistentScene: { scene: Persistent }\n";
+
+    /// A scene whose flowchart has the blocks Intro, Villager and Villager2; entities follow.
+    private const string Yard =
+        "flowcharts/Yard.yaml=blocks:\n  - { name: Intro, commands: [] }\n  - { name: Villager, commands: [] }\n  - { name: Villager2, commands: [] }\n"
+        + "|scenes/Yard.yaml=entities:\n  - name: Flowchart\n    components:\n      - type: Flowchart\n        Story: { flowchart: Yard }\n";
+
+    private const string Villager = "  - name: Villager\n    components:\n      - { type: InteractToExecuteBlock, blockName: Villager, ";
+
     /// Files as "path=text" joined by '|', and the problems of the check.
     [Theory]
     [InlineData("scenes/Hall.yaml=entities: []\n|assets/scenes/Hall.yaml=type: GameScene_SO\nsceneAsset: { scene: Hall }\n")]
     [InlineData("assets/scenes/Hall.yaml=type: GameScene_SO\n",
         "assets/scenes/Hall.yaml:1:1: GameScene_SO needs sceneAsset: { scene: NAME }, the level scene it names")]
-    [InlineData("scenes/Persistent.yaml=entities: []\n|scenes/Boot.yaml=entities:\n  - name: InitialLoad\n    components:\n      - type: InitialLoad\n        persistentScene: { scene: Persistent }\n")]
+    [InlineData(Boot + "|scenes/Persistent.yaml=entities:\n  - name: Managers\n")]
+    [InlineData(Boot + "|scenes/Persistent.yaml=entities: []\n",
+        "scenes/Persistent.yaml:1:1: the persistent scene 'Persistent' has no entities: the hero, the managers and the scene loader live there")]
+    [InlineData("scenes/Persistent.yaml=entities:\n  - name: SceneLoader\n    components:\n      - type: SceneLoader\n",
+        "scenes/Boot.yaml:1:1: the game starts in scene 'Boot', and there is no scenes/Boot.yaml")]
+    [InlineData(Yard + "  - name: Trap\n    components:\n      - { type: BlockTrigger, blockName: Intro }\n")]
+    [InlineData(Yard + "  - name: Trap\n    components:\n      - { type: BlockTrigger, blockName: Outro }\n",
+        "scenes/Yard.yaml:8:31: BlockTrigger on 'Trap': no flowchart block 'Outro' in this scene's flowchart")]
+    [InlineData(Yard + Villager + "totalBlockCount: 2 }\n")]
+    [InlineData(Yard + Villager + "totalBlockCount: 3 }\n",
+        "scenes/Yard.yaml:8:41: InteractToExecuteBlock on 'Villager': totalBlockCount is 3, but there is no block 'Villager3'")]
+    [InlineData(Yard + Villager + "totalBlockCount: 1 }\n  - name: Sign\n    components:\n      - { type: HideIfEvent, eventKey: Yard.Villager }\n")]
+    [InlineData(Yard + Villager + "totalBlockCount: 1 }\n  - name: Sign\n    components:\n      - { type: HideIfEvent, eventKey: Yard.Vilager }\n",
+        "scenes/Yard.yaml:11:30: HideIfEvent on 'Sign': eventKey 'Yard.Vilager' is no story marker of any trigger or character (SCENE.BLOCK)")]
+    [InlineData("flowcharts/Yard.yaml=blocks: []\n|scenes/Yard.yaml=entities:\n  - name: Flowchart\n    components:\n      - type: Flowchart\n        Story: { flowchart: Yard }\n" + Villager + "totalBlockCount: 1 }\n",
+        "scenes/Yard.yaml:8:41: InteractToExecuteBlock on 'Villager': no flowchart block 'Villager' in this scene's flowchart")]
+    [InlineData("scenes/A.yaml=entities:\n  - name: Chest\n    components:\n      - { type: DataId, id: Chest }\n|scenes/B.yaml=entities:\n  - name: Box\n    components:\n      - { type: DataId, id: Chest }\n",
+        "scenes/B.yaml:4:25: data id 'Chest' is used again (first in scene 'A'): the two would share their saved state")]
     [InlineData("scenes/Boot.yaml=entities:\n  - name: InitialLoad\n    components:\n      - type: InitialLoad\n",
         "scenes/Boot.yaml:4:9: InitialLoad needs persistentScene: { scene: NAME }, the scene that stays loaded for the whole run")]
     [InlineData(Channels + "|" + Manager)]

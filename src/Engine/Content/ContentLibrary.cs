@@ -113,7 +113,19 @@ public sealed class ContentLibrary
             foreach (var path in check.Extensions.SelectMany(extension => checker.CheckedFiles(check.Folder, extension)).Distinct())
                 check.Check(checker, path);
         checker.CheckedFiles("scenes", ".yaml");
-        foreach (var name in checker.sceneNames) checker.ReadScene(name);
+        var scenes = checker.sceneNames.ToDictionary(name => name, checker.ReadScene, StringComparer.Ordinal);
+        var sceneChecks = new SceneCheckContext(checker, scenes, checker.Report);
+        foreach (var check in Registry.SceneChecks)
+        {
+            try
+            {
+                check.Check(sceneChecks);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.Add(new ContentError("scenes", 1, 1, $"{check.GetType().Name} could not read a file: {e.Message}"));
+            }
+        }
         var problems = errors.Distinct()
             .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column)
             .ToList();
