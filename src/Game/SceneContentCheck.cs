@@ -11,6 +11,7 @@ namespace Errata.Game;
 ///   scene's "Flowchart", else the persistent scene's), a character's numbered blocks up to its
 ///   totalBlockCount included;
 /// - a HideIfEvent key is a story progress marker some trigger or character of the scenes stores;
+/// - a skill a flowchart's GetSkill gives is in the skill manager's inventory;
 /// - no data id is used by two entities, in one scene or across scenes (their saves would mix).
 /// Each problem names the file and the first place that sets the name in question ("blockName: X").
 internal sealed class SceneContentCheck : ISceneCheck
@@ -59,12 +60,27 @@ internal sealed class SceneContentCheck : ISceneCheck
                 scenes.Problem(file, $"id: {id}", $"data id '{id}' is used again (first in scene '{ids[id!]}'): the two would share their saved state");
             }
         }
+        var skills = scenes.SceneNames.SelectMany(scene => scenes.Roots(scene)).SelectMany(e => e.SelfAndDescendants())
+            .Select(e => e.Get<SkillActionManager>()).OfType<SkillActionManager>()
+            .SelectMany(manager => manager.SkillInventory).OfType<EntityTemplate>().Select(template => template.Root.Name)
+            .ToHashSet(StringComparer.Ordinal);
+        if (skills.Count > 0)
+            foreach (var story in StoriesOf(scenes))
+                foreach (var give in story.Blocks.SelectMany(b => b.Commands).OfType<GetSkill>().Where(give => !skills.Contains(give.skillName)))
+                    scenes.Problem(story.Path, $"skillName: {give.skillName}",
+                        $"GetSkill: no skill '{give.skillName}' in the skill manager's inventory (it has {string.Join(", ", skills.Order(StringComparer.Ordinal))})");
         foreach (var scene in scenes.SceneNames)
             foreach (var hide in scenes.Roots(scene).SelectMany(e => e.SelfAndDescendants()).Select(e => e.Get<HideIfEvent>()).OfType<HideIfEvent>())
                 if (!markers.Contains(hide.eventKey))
                     scenes.Problem($"scenes/{scene}.yaml", $"eventKey: {hide.eventKey}",
                         $"HideIfEvent on '{hide.Entity.Name}': eventKey '{hide.eventKey}' is no story marker of any trigger or character (SCENE.BLOCK)");
     }
+
+    /// Every flowchart file a scene's flowchart runs, once each.
+    private static IEnumerable<FlowchartFile> StoriesOf(SceneCheckContext scenes) =>
+        scenes.SceneNames.SelectMany(scene => scenes.Roots(scene)).SelectMany(e => e.SelfAndDescendants())
+            .Select(e => e.Get<Flowchart>()?.Story).OfType<FlowchartFile>()
+            .DistinctBy(story => story.Path);
 
     /// The names of the blocks of the flowchart on the root named "Flowchart", if any.
     private static HashSet<string> BlocksOf(IReadOnlyList<Entity> roots)

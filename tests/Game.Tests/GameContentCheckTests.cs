@@ -5,7 +5,8 @@ namespace Errata.Game.Tests;
 /// Content the game cannot run with, which the content check reports at its place: a level asset
 /// without its scene, a boot step without the persistent scene, a game manager without its
 /// channels, art with a pivot that is no number; and across scenes: a missing boot scene, an empty
-/// persistent scene, blocks no flowchart has, a misspelt story marker, a data id used twice.
+/// persistent scene, blocks no flowchart has, a misspelt story marker, a data id used twice, a
+/// skill no inventory holds.
 public sealed class GameContentCheckTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "errata-tests", "check-" + Guid.NewGuid().ToString("N"));
@@ -23,6 +24,14 @@ public sealed class GameContentCheckTests : IDisposable
         + "|scenes/Yard.yaml=entities:\n  - name: Flowchart\n    components:\n      - type: Flowchart\n        Story: { flowchart: Yard }\n";
 
     private const string Villager = "  - name: Villager\n    components:\n      - { type: InteractToExecuteBlock, blockName: Villager, ";
+
+    /// A skill manager with the skills Gravity and Light, and a flowchart giving the skill that follows.
+    private const string Skills =
+        "templates/skills/Gravity.yaml=name: Gravity\n|templates/skills/Light.yaml=name: Light\n"
+        + "|scenes/Yard.yaml=entities:\n  - name: SkillManager\n    components:\n      - type: SkillActionManager\n"
+        + "        SkillInventory: [{ template: skills/Gravity }, { template: skills/Light }]\n"
+        + "  - name: Flowchart\n    components:\n      - { type: Flowchart, Story: { flowchart: Yard } }\n"
+        + "|flowcharts/Yard.yaml=blocks:\n  - { name: Gift, commands: [{ type: GetSkill, skillName: ";
 
     /// Files as "path=text" joined by '|', and the problems of the check.
     [Theory]
@@ -45,6 +54,9 @@ public sealed class GameContentCheckTests : IDisposable
         "scenes/Yard.yaml:11:30: HideIfEvent on 'Sign': eventKey 'Yard.Vilager' is no story marker of any trigger or character (SCENE.BLOCK)")]
     [InlineData("flowcharts/Yard.yaml=blocks: []\n|scenes/Yard.yaml=entities:\n  - name: Flowchart\n    components:\n      - type: Flowchart\n        Story: { flowchart: Yard }\n" + Villager + "totalBlockCount: 1 }\n",
         "scenes/Yard.yaml:8:41: InteractToExecuteBlock on 'Villager': no flowchart block 'Villager' in this scene's flowchart")]
+    [InlineData(Skills + "Gravity }] }\n")]
+    [InlineData(Skills + "Gravty }] }\n",
+        "flowcharts/Yard.yaml:2:48: GetSkill: no skill 'Gravty' in the skill manager's inventory (it has Gravity, Light)")]
     [InlineData("scenes/A.yaml=entities:\n  - name: Chest\n    components:\n      - { type: DataId, id: Chest }\n|scenes/B.yaml=entities:\n  - name: Box\n    components:\n      - { type: DataId, id: Chest }\n",
         "scenes/B.yaml:4:25: data id 'Chest' is used again (first in scene 'A'): the two would share their saved state")]
     [InlineData("scenes/Boot.yaml=entities:\n  - name: InitialLoad\n    components:\n      - type: InitialLoad\n",
