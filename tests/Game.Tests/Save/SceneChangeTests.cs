@@ -182,6 +182,7 @@ public sealed class SceneChangeTests : IDisposable
     [InlineData("Boot")]
     [InlineData("Persistent")]
     [InlineData("RenderTest")]
+    [InlineData("NewGame")]
     public void A_save_naming_a_scene_that_is_no_level_continues_in_the_meadow_and_is_rewritten_there(string scene)
     {
         Directory.CreateDirectory(SaveFolder);

@@ -243,12 +243,13 @@ public sealed class SceneLoader : Component, ISavable
     }
 
     /// The known scenes a save may name: those with a level asset of their own name
-    /// (assets/scenes/&lt;name&gt;.yaml) that names them. Boot, the persistent scene and test
-    /// scenes have none, so a save naming one of them cannot load it as the level.
+    /// (assets/scenes/&lt;name&gt;.yaml) that names them, but the new-game scene, which no save is
+    /// made in. Boot, the persistent scene and test scenes have no level asset, so a save naming
+    /// one of them cannot load it as the level.
     private List<SceneAsset> LevelScenes()
     {
         if (Director.Library is not { } library) return [];
-        return library.KnownScenes.Where(scene =>
+        return library.KnownScenes.Where(scene => scene != NewGameScene?.sceneAsset &&
             File.Exists(Path.Combine(library.ContentRoot, "assets", "scenes", scene.Name + ".yaml"))
             && library.LoadAsset<GameScene_SO>("scenes/" + scene.Name)?.sceneAsset?.Id == scene.Id).ToList();
     }
