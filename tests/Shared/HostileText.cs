@@ -7,8 +7,8 @@ namespace Errata.Testing;
 /// cut, a copy of a piece elsewhere, a piece replaced by one of the tokens (the values that break
 /// readers: half surrogate pairs, numbers out of range, nothing, deep nesting) or by random
 /// characters (control characters and surrogates among them), a number replaced by an extreme one,
-/// or the text cut short. Some cases become bytes that are not UTF-8. A case's text is never
-/// larger than a few times its sample, so a run stays quick.
+/// or the text cut short. Some cases become bytes that are not UTF-8. A case stays within a few
+/// kilobytes of its sample, so a run of ten thousand stays quick.
 internal sealed class HostileText(int seed, IReadOnlyList<string> samples, IReadOnlyList<string> tokens)
 {
     /// Values that break readers of JSON and YAML texts.

@@ -100,8 +100,9 @@ public sealed class ContentLibrary
     /// file names, unless marked <see cref="MadeByCodeAttribute"/>. A file names a component by a
     /// component entry's <c>type:</c> or a call's <c>Call: Type.Method</c>, a data asset by its
     /// <c>type:</c>, and a facility's kind where its reader says (a story command by its entry's
-    /// <c>type:</c>); every template file counts, copied or not. Nothing is added to any world, and
-    /// this library's own caches are left alone.
+    /// <c>type:</c>); every template file counts, copied or not. Once every file is read, the
+    /// registry's scene checks (<see cref="ISceneCheck"/>) look at all scenes together. Nothing is
+    /// added to any world, and this library's own caches are left alone.
     public ContentCheck Check(IEnumerable<Type> offered)
     {
         var errors = new List<ContentError>();

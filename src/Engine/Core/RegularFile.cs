@@ -37,8 +37,9 @@ public static class RegularFile
     {
         if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (!File.Exists(path)) throw new FileNotFoundException($"Could not find file '{Path.GetFullPath(path)}'.", path);
-        var nonBlocking = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 0x0004 : 0x0800;
-        var descriptor = open(path, nonBlocking);
+        // O_NONBLOCK, and O_CLOEXEC so child processes do not inherit the descriptor.
+        var flags = OperatingSystem.IsMacOS() ? 0x0004 | 0x1000000 : 0x0800 | 0x80000;
+        var descriptor = open(path, flags);
         if (descriptor < 0)
         {
             var error = Marshal.GetLastPInvokeError();
