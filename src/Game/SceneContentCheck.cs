@@ -1,3 +1,4 @@
+using System.Reflection;
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Story;
@@ -7,10 +8,10 @@ namespace Errata.Game;
 /// What the content check finds across the game's scenes, which no single entry shows:
 /// - content with a scene loader has the boot scene, and the persistent scene its boot step names
 ///   holds entities;
-/// - every block a block trigger or a character names is a block of the flowchart it runs (its
-///   scene's "Flowchart", else the persistent scene's), a character's numbered blocks up to its
-///   totalBlockCount included;
-/// - a HideIfEvent key is a story progress marker some trigger or character of the scenes stores;
+/// - every block a component names in its <c>blockName</c> (a block trigger, a character, ...) is a
+///   block of the flowchart it runs (its scene's "Flowchart", else the persistent scene's), a
+///   character's numbered blocks up to its totalBlockCount included;
+/// - a HideIfEvent key is a story progress marker one of those components stores ("SCENE.BLOCK");
 /// - a skill a flowchart's GetSkill gives is in the skill manager's inventory;
 /// - no data id is used by two entities, in one scene or across scenes (their saves would mix).
 /// Each problem names the file and the first place that sets the name in question ("blockName: X").
@@ -35,15 +36,14 @@ internal sealed class SceneContentCheck : ISceneCheck
             var entities = scenes.Roots(scene).SelectMany(e => e.SelfAndDescendants()).ToList();
             var blocks = BlocksOf(scenes.Roots(scene));
             if (blocks.Count == 0) blocks = persistentBlocks;
-            foreach (var trigger in entities.Select(e => e.Get<BlockTrigger>()).OfType<BlockTrigger>())
+            foreach (var (runner, blockName) in entities.SelectMany(e => e.Components).Select(c => (c, BlockNameOf(c))).Where(p => p.Item2 is not null))
             {
-                markers.Add($"{scene}.{trigger.blockName}");
-                if (!blocks.Contains(trigger.blockName))
-                    scenes.Problem(file, $"blockName: {trigger.blockName}", $"BlockTrigger on '{trigger.Entity.Name}': no flowchart block '{trigger.blockName}' in this scene's flowchart");
+                markers.Add($"{scene}.{blockName}");
+                if (runner is not InteractToExecuteBlock && !blocks.Contains(blockName!))
+                    scenes.Problem(file, $"blockName: {blockName}", $"{runner.GetType().Name} on '{runner.Entity.Name}': no flowchart block '{blockName}' in this scene's flowchart");
             }
             foreach (var character in entities.Select(e => e.Get<InteractToExecuteBlock>()).OfType<InteractToExecuteBlock>())
             {
-                markers.Add($"{scene}.{character.blockName}");
                 for (var k = 1; k <= character.totalBlockCount; k++)
                 {
                     var name = k == 1 ? character.blockName : character.blockName + k;
@@ -73,8 +73,13 @@ internal sealed class SceneContentCheck : ISceneCheck
             foreach (var hide in scenes.Roots(scene).SelectMany(e => e.SelfAndDescendants()).Select(e => e.Get<HideIfEvent>()).OfType<HideIfEvent>())
                 if (!markers.Contains(hide.eventKey))
                     scenes.Problem($"scenes/{scene}.yaml", $"eventKey: {hide.eventKey}",
-                        $"HideIfEvent on '{hide.Entity.Name}': eventKey '{hide.eventKey}' is no story marker of any trigger or character (SCENE.BLOCK)");
+                        $"HideIfEvent on '{hide.Entity.Name}': eventKey '{hide.eventKey}' is no story marker that a component of the scenes stores (SCENE.BLOCK)");
     }
+
+    /// The block a component runs and marks as story progress under "SCENE.BLOCK" (block
+    /// triggers, characters, and every other component with a text field <c>blockName</c>), or null.
+    private static string? BlockNameOf(Component component) =>
+        component.GetType().GetField("blockName", BindingFlags.Instance | BindingFlags.Public)?.GetValue(component) as string;
 
     /// Every flowchart file a scene's flowchart runs, once each.
     private static IEnumerable<FlowchartFile> StoriesOf(SceneCheckContext scenes) =>

@@ -46,12 +46,15 @@ public sealed class GameContentCheckTests : IDisposable
     [InlineData(Yard + "  - name: Trap\n    components:\n      - { type: BlockTrigger, blockName: Intro }\n")]
     [InlineData(Yard + "  - name: Trap\n    components:\n      - { type: BlockTrigger, blockName: Outro }\n",
         "scenes/Yard.yaml:8:31: BlockTrigger on 'Trap': no flowchart block 'Outro' in this scene's flowchart")]
+    [InlineData(Yard + "  - name: Door\n    components:\n      - { type: SpecialTrigger, blockName: Intro }\n  - name: Sign\n    components:\n      - { type: HideIfEvent, eventKey: Yard.Intro }\n")]
+    [InlineData(Yard + "  - name: Door\n    components:\n      - { type: SpecialTrigger, blockName: Outro }\n",
+        "scenes/Yard.yaml:8:33: SpecialTrigger on 'Door': no flowchart block 'Outro' in this scene's flowchart")]
     [InlineData(Yard + Villager + "totalBlockCount: 2 }\n")]
     [InlineData(Yard + Villager + "totalBlockCount: 3 }\n",
         "scenes/Yard.yaml:8:41: InteractToExecuteBlock on 'Villager': totalBlockCount is 3, but there is no block 'Villager3'")]
     [InlineData(Yard + Villager + "totalBlockCount: 1 }\n  - name: Sign\n    components:\n      - { type: HideIfEvent, eventKey: Yard.Villager }\n")]
     [InlineData(Yard + Villager + "totalBlockCount: 1 }\n  - name: Sign\n    components:\n      - { type: HideIfEvent, eventKey: Yard.Vilager }\n",
-        "scenes/Yard.yaml:11:30: HideIfEvent on 'Sign': eventKey 'Yard.Vilager' is no story marker of any trigger or character (SCENE.BLOCK)")]
+        "scenes/Yard.yaml:11:30: HideIfEvent on 'Sign': eventKey 'Yard.Vilager' is no story marker that a component of the scenes stores (SCENE.BLOCK)")]
     [InlineData("flowcharts/Yard.yaml=blocks: []\n|scenes/Yard.yaml=entities:\n  - name: Flowchart\n    components:\n      - type: Flowchart\n        Story: { flowchart: Yard }\n" + Villager + "totalBlockCount: 1 }\n",
         "scenes/Yard.yaml:8:41: InteractToExecuteBlock on 'Villager': no flowchart block 'Villager' in this scene's flowchart")]
     [InlineData(Skills + "Gravity }] }\n")]
