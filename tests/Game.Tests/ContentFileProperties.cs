@@ -1,4 +1,7 @@
 using Errata.Engine.Content;
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
+using Errata.Engine.Scenes;
 using Xunit.Abstractions;
 
 namespace Errata.Game.Tests;
@@ -6,7 +9,8 @@ namespace Errata.Game.Tests;
 /// Ten thousand hostile content files (<see cref="HostileText"/>, a fixed seed) made from shipped
 /// ones of every kind (scene, template, data assets, animation graph, art, sound recipe,
 /// flowchart), each checked on its own with the game's content types: the check never
-/// throws or hangs, and every problem is one "file:line:column: message" line.
+/// throws or hangs, every problem is one "file:line:column: message" line, and a scene still loads
+/// and runs a frame.
 public sealed class ContentFileProperties(ITestOutputHelper output) : IDisposable
 {
     private static readonly string[] Files =
@@ -48,7 +52,16 @@ public sealed class ContentFileProperties(ITestOutputHelper output) : IDisposabl
             var which = i % Files.Length;
             File.WriteAllBytes(Path.Combine(folders[which], Files[which]), cases[which].NextBytes());
 
-            var problems = new ContentLibrary(folders[which], registry).CheckAll();
+            var library = new ContentLibrary(folders[which], registry);
+            var problems = library.CheckAll();
+            if (Files[which].StartsWith("scenes/", StringComparison.Ordinal))
+            {
+                // At run time the same scene loads, skipping what is wrong, into a world that runs on.
+                using var log = Log.Capture();
+                using var world = new World();
+                Assert.NotNull(library.LoadScene(world, Path.GetFileNameWithoutExtension(Files[which])));
+                world.Step(1 / 60f);
+            }
 
             if (problems.SequenceEqual(baselines[which])) unchanged++;
             else reported++;
