@@ -24,10 +24,12 @@ public sealed class BindingOverrideProperties(ITestOutputHelper output)
     {
         var cases = new HostileText(seed: 18, Samples, Tokens);
         var (clean, skipped, refused) = (0, 0, 0);
+        // One set for the cases and one to apply what they leave, each set back before a case.
+        var (rig, fresh) = (new InputRig(), new InputRig());
         for (var i = 0; i < 10_000; i++)
         {
             var text = cases.Next();
-            var rig = new InputRig();
+            rig.Set.RemoveAllOverrides();
             rig["Jump"].OverrideBinding(0, "<Keyboard>/x");
             var before = rig.Set.Bindings.Select(b => b.EffectivePath).ToList();
 
@@ -43,7 +45,7 @@ public sealed class BindingOverrideProperties(ITestOutputHelper output)
             }
             if (result.IsClean) clean++;
             else skipped++;
-            var fresh = new InputRig();
+            fresh.Set.RemoveAllOverrides();
             Assert.True(fresh.Set.ApplyOverridesJson(rig.Set.OverridesToJson()).IsClean);
             Assert.Equal(rig.Set.Bindings.Select(b => b.EffectivePath), fresh.Set.Bindings.Select(b => b.EffectivePath));
         }
