@@ -85,9 +85,11 @@ public static class Program
     private static int Start(HostOptions options, TextWriter output, InputReplay? replay)
     {
         StoragePaths folders;
+        var freshFolders = FreshFoldersFor(options);
         try
         {
-            folders = StoragePaths.ForCurrentUser(ApplicationName, options.ConfigDir, options.DataDir);
+            folders = StoragePaths.ForCurrentUser(ApplicationName,
+                options.ConfigDir ?? freshFolders?.ConfigFolder, options.DataDir ?? freshFolders?.DataFolder);
         }
         catch (InvalidOperationException e)
         {
@@ -96,9 +98,11 @@ public static class Program
         }
         var logPath = options.LogFile ?? Path.Combine(folders.DataFolder, LogFileName);
         using var logFile = OpenLogFile(logPath, out var logProblem);
-        using var sinks = logFile is null ? Log.UseSinks(new ConsoleLogSink()) : Log.UseSinks(new ConsoleLogSink(), logFile);
+        using var folding = logFile is null ? new RepeatFoldingLogSink(new ConsoleLogSink()) : new RepeatFoldingLogSink(new ConsoleLogSink(), logFile);
+        using var sinks = Log.UseSinks(folding);
+        var fresh = freshFolders is null ? "" : "; a fresh temporary folder for this run, so the player's own save and settings stay untouched (--data-dir and --config-dir choose others)";
+        Log.Info($"errata {Version}: data folder {folders.DataFolder}, config folder {folders.ConfigFolder}{fresh}");
         if (logProblem is not null) Log.Warning($"cannot write the log file '{logPath}': {logProblem}; logging to the console only");
-        Log.Info($"errata {Version}: data folder {folders.DataFolder}, config folder {folders.ConfigFolder}");
 
         var contentRoot = options.ContentRoot is { } given ? Path.GetFullPath(given) : ContentRoot.Find(AppContext.BaseDirectory);
         if (contentRoot is null)
@@ -197,6 +201,16 @@ public static class Program
         var warnings = check.Unused.Count == 0 ? "" : $", {check.Unused.Count} warning(s)";
         output.WriteLine($"content check: {problems}{warnings} in {contentRoot}");
         return check.Problems.Count == 0 ? 0 : 1;
+    }
+
+    /// A run without a window (headless, or the content check) never uses the player's folders: a
+    /// folder it is not given is made fresh in the system's temporary folder (data/ and config/ of
+    /// one new folder). Null for a windowed run, or when both folders are given.
+    private static StoragePaths? FreshFoldersFor(HostOptions options)
+    {
+        if (!(options.Headless || options.CheckContent) || (options.DataDir is not null && options.ConfigDir is not null)) return null;
+        var root = Directory.CreateTempSubdirectory("errata-run-").FullName;
+        return new StoragePaths(Path.Combine(root, "config"), Path.Combine(root, "data"));
     }
 
     /// The log file of this run, or none with the reason it cannot be written.

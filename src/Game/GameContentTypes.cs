@@ -14,6 +14,7 @@ public static class GameContentTypes
         var registry = EngineContent.Registry();
         registry.RegisterAssembly(typeof(World).Assembly);
         registry.RegisterAssembly(typeof(GameContentTypes).Assembly);
+        registry.AddSceneCheck(new SceneContentCheck());
         return registry;
     }
 

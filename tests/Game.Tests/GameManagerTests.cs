@@ -27,6 +27,22 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, true, "TurnLeverEvent_SO names")]
+    [InlineData(false, false, "TurnLeverEvent_SO, storylineEventSo name")]
+    public void Without_its_lever_channel_the_manager_names_what_is_missing_in_one_line(bool withLever, bool withStoryline, string missing)
+    {
+        using var log = Log.Capture();
+
+        CreateManager(manager =>
+        {
+            if (!withLever) manager.TurnLeverEvent_SO = null!;
+            if (!withStoryline) manager.storylineEventSo = null!;
+        });
+
+        Assert.Equal([$"[Error] GameManager on 'GameManager': OnCreated failed: {missing} nothing (missing or unreadable in the content)"], log.Lines);
+    }
+
+    [Theory]
     [InlineData(Storyline.Story1, Storyline.Story1)]
     [InlineData(Storyline.Story1, Storyline.Story2)]
     [InlineData(Storyline.Story2, Storyline.Story1)]

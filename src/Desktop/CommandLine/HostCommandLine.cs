@@ -20,8 +20,10 @@ public static class HostCommandLine
           --scene NAME        start scene (default Boot)
           --content DIR       content folder (default: content/ next to the program or
                               in the repository above it)
-          --data-dir DIR      where saves and the log go (default: the user's data folder)
-          --config-dir DIR    where settings go (default: the user's config folder)
+          --data-dir DIR      where saves and the log go (default: the user's data folder;
+                              headless runs and --check-content: a fresh temporary folder)
+          --config-dir DIR    where settings go (default: the user's config folder;
+                              headless runs and --check-content: a fresh temporary folder)
           --font PATH         font for Chinese text; PATH:INDEX picks one font of a .ttc
                               (the ERRATA_FONT environment variable does the same)
           --safe-area X,Y,W,H the part of the window free of display cut-outs, in pixels

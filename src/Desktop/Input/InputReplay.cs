@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Errata.Engine.Core;
+using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
 
 namespace Errata.Desktop.Input;
@@ -31,7 +33,7 @@ public sealed class InputReplay : IHostInputSource
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -63,20 +65,21 @@ public sealed class InputReplay : IHostInputSource
             var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (fields.Length == 2 && fields[0] == RecordingFormat.EndKey)
             {
-                if (!TryFrame(fields[1], out var frames)) throw Fault(fileName, number, $"the end frame \"{fields[1]}\" is not a whole number of 1 or more");
+                if (!TryFrame(fields[1], out var frames)) throw Fault(fileName, number, $"the end frame \"{fields[1]}\" is not a whole number from 1 to {int.MaxValue}");
                 if (frames < lastFrame) throw Fault(fileName, number, $"the end frame {frames} comes before frame {lastFrame}");
                 end = frames;
                 continue;
             }
             if (fields.Length != 4) throw Fault(fileName, number, $"expected \"FRAME DEVICE CONTROL VALUE\", got \"{line}\"");
-            if (!TryFrame(fields[0], out var frame)) throw Fault(fileName, number, $"frame \"{fields[0]}\" is not a whole number of 1 or more");
-            if (frame < lastFrame) throw Fault(fileName, number, $"frame {frame} comes after frame {lastFrame}");
+            if (!TryFrame(fields[0], out var frame)) throw Fault(fileName, number, $"frame \"{fields[0]}\" is not a whole number from 1 to {int.MaxValue}");
+            if (frame < lastFrame) throw Fault(fileName, number, $"frame {frame} comes before frame {lastFrame}, which an earlier line has");
             lastFrame = frame;
             var (name, control, value) = (fields[1], fields[2], fields[3]);
 
             if (control is RecordingFormat.ConnectControl or RecordingFormat.DisconnectControl)
             {
-                if (!Enum.TryParse<DeviceKind>(value, ignoreCase: false, out var kind) || !Enum.IsDefined(kind))
+                // By name only: the enum parser would also take "2" or "1,2".
+                if (!Enum.GetNames<DeviceKind>().Contains(value) || !Enum.TryParse<DeviceKind>(value, ignoreCase: false, out var kind))
                     throw Fault(fileName, number, $"\"{value}\" is not a device kind (Keyboard, Mouse, Gamepad, Touchscreen or Joystick)");
                 if (devices.TryGetValue(name, out var known) && known.Kind != kind)
                     throw Fault(fileName, number, $"device \"{name}\" was connected as a {known.Kind} before");
@@ -109,8 +112,10 @@ public sealed class InputReplay : IHostInputSource
         while (next < events.Count && events[next].Frame == frame) output.Add(events[next++].Event);
     }
 
+    /// A frame number as --frames takes it: 1 to the largest 32-bit whole number, so a replay
+    /// always ends within a run's reach.
     private static bool TryFrame(string text, out long frame) =>
-        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out frame) && frame >= 1;
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out frame) && frame is >= 1 and <= int.MaxValue;
 
     private static bool TryValue(DeviceControl control, string text, out Vector2 value)
     {
@@ -127,5 +132,6 @@ public sealed class InputReplay : IHostInputSource
         return true;
     }
 
-    private static ReplayFormatException Fault(string file, int line, string message) => new($"{file}:{line}: {message}");
+    /// The message quotes the file's own text, so its control characters are escaped to keep it one line.
+    private static ReplayFormatException Fault(string file, int line, string message) => new(LogText.OneLine($"{file}:{line}: {message}"));
 }

@@ -1,5 +1,6 @@
 using Errata.Engine.Assets;
 using Errata.Engine.Content;
+using Errata.Engine.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Errata.Engine.Audio;
@@ -57,7 +58,7 @@ public static class AudioContent
                 if (!file.TryRead(recipeFile, out var root)) return null;
                 return new AudioClip(RecipeReader.Read(root, recipe)) { AssetPath = name };
             }
-            return new AudioClip(WaveFile.Read(File.ReadAllBytes(waveFile!), wave)) { AssetPath = name };
+            return new AudioClip(WaveFile.Read(RegularFile.ReadAllBytes(waveFile!), wave)) { AssetPath = name };
         });
     }
 

@@ -27,6 +27,13 @@ public sealed class ComponentRegistry
 
     internal ContentReaders Readers { get; } = new();
 
+    private readonly List<ISceneCheck> sceneChecks = [];
+
+    /// The checks the content check runs over all scenes at once, in the order added.
+    public IReadOnlyList<ISceneCheck> SceneChecks => sceneChecks;
+
+    public void AddSceneCheck(ISceneCheck check) => sceneChecks.Add(check);
+
     /// Lets content name the subclasses of <typeparamref name="TBase"/> too, called
     /// <paramref name="description"/> in messages ("story command"). Add kinds before their types.
     public void AddKind<TBase>(string description) where TBase : class

@@ -1,6 +1,6 @@
 using Errata.Engine.Core;
-using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
+using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Errata.Engine.Content;
@@ -37,7 +37,7 @@ internal sealed class ContentFile(ContentLibrary library, string path)
         string text;
         try
         {
-            text = File.ReadAllText(fullPath);
+            text = RegularFile.ReadAllText(fullPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -100,8 +100,9 @@ public sealed class ContentLibrary
     /// file names, unless marked <see cref="MadeByCodeAttribute"/>. A file names a component by a
     /// component entry's <c>type:</c> or a call's <c>Call: Type.Method</c>, a data asset by its
     /// <c>type:</c>, and a facility's kind where its reader says (a story command by its entry's
-    /// <c>type:</c>); every template file counts, copied or not. Nothing is added to any world, and
-    /// this library's own caches are left alone.
+    /// <c>type:</c>); every template file counts, copied or not. Once every file is read, the
+    /// registry's scene checks (<see cref="ISceneCheck"/>) look at all scenes together. Nothing is
+    /// added to any world, and this library's own caches are left alone.
     public ContentCheck Check(IEnumerable<Type> offered)
     {
         var errors = new List<ContentError>();
@@ -113,7 +114,19 @@ public sealed class ContentLibrary
             foreach (var path in check.Extensions.SelectMany(extension => checker.CheckedFiles(check.Folder, extension)).Distinct())
                 check.Check(checker, path);
         checker.CheckedFiles("scenes", ".yaml");
-        foreach (var name in checker.sceneNames) checker.ReadScene(name);
+        var scenes = checker.sceneNames.ToDictionary(name => name, checker.ReadScene, StringComparer.Ordinal);
+        var sceneChecks = new SceneCheckContext(checker, scenes, checker.Report);
+        foreach (var check in Registry.SceneChecks)
+        {
+            try
+            {
+                check.Check(sceneChecks);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.Add(new ContentError("scenes", 1, 1, $"{check.GetType().Name} could not read a file: {e.Message}"));
+            }
+        }
         var problems = errors.Distinct()
             .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column)
             .ToList();

@@ -9,11 +9,11 @@ using YamlDotNet.RepresentationModel;
 namespace Errata.Engine.Content;
 
 /// Turns YAML values into field values of the types content may set:
-///   bool, int, long, float, double, string    plain scalars (~ or nothing: null text)
+///   bool, int, long, float, double, string    plain scalars (~ or nothing: the empty text)
 ///   enums                                     by member name
 ///   Vector2 / Vector3                         [x, y] / [x, y] or [x, y, z]
 ///   Color                                     "#RRGGBB", "#RRGGBBAA" or [r, g, b] / [r, g, b, a]
-///   List&lt;T&gt;, T[]                         a sequence of T
+///   List&lt;T&gt;, T[]                         a sequence of T (~ or nothing: an empty one)
 ///   plain classes                             a mapping of their settable fields
 ///   Entity, Transform, components             { entity: id } or { entity: id, component: Type }
 ///   CallbackList, CallbackList&lt;T&gt;       a list of calls { Target: { entity: id }, Call: Type.Method,
@@ -82,7 +82,10 @@ internal sealed class ValueReader
         var underlying = Nullable.GetUnderlyingType(type);
         if (IsNull(node))
         {
-            if (IsCallbackList(type)) value = Activator.CreateInstance(type);
+            // Code reads texts and lists without checking for null, so nothing gives an empty one.
+            if (type == typeof(string)) value = "";
+            else if (type.IsArray) value = Array.CreateInstance(type.GetElementType()!, 0);
+            else if (IsCallbackList(type) || IsList(type)) value = Activator.CreateInstance(type);
             if (KindReading(type, node) is { } nothing) return nothing.TryReadNothing(this, node, type, what, out value);
             if (!type.IsValueType || underlying is not null) return true;
             return Expected(node, type, what);
@@ -227,12 +230,17 @@ internal sealed class ValueReader
         foreach (var item in sequence.Children)
         {
             var index = list.Count;
-            if (TryRead(item, elementType, what, v => list[index] = v, out var element))
+            if (TryRead(item, elementType, what, v => list[index] = v, out var element) && !NothingInAList(item, element, elementType, what))
                 list.Add(element == Deferred ? null : element);
         }
         value = list;
         return true;
     }
+
+    /// A list entry that reads as nothing (~) would reach code as a null element: it is reported
+    /// as a missing value and left out.
+    private bool NothingInAList(YamlNode item, object? element, Type elementType, string what) =>
+        element is null && !Expected(item, elementType, what);
 
     private bool ReadArray(YamlNode node, Type type, string what, out object? value)
     {
@@ -244,7 +252,7 @@ internal sealed class ValueReader
         foreach (var item in sequence.Children)
         {
             var index = elements.Count;
-            if (TryRead(item, elementType, what, v => array!.SetValue(v, index), out var element))
+            if (TryRead(item, elementType, what, v => array!.SetValue(v, index), out var element) && !NothingInAList(item, element, elementType, what))
                 elements.Add(element == Deferred ? null : element);
         }
         array = Array.CreateInstance(elementType, elements.Count);
@@ -421,6 +429,8 @@ internal sealed class ValueReader
         if (typeof(DataAsset).IsAssignableFrom(type)) return "{ asset: path }";
         return $"a mapping of {type.Name} fields";
     }
+
+    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
     private static bool IsCallbackList(Type type) =>
         type == typeof(CallbackList) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(CallbackList<>));

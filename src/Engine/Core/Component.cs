@@ -1,4 +1,5 @@
 using System.Reflection;
+using Errata.Engine.Assets;
 using Errata.Engine.Diagnostics;
 
 namespace Errata.Engine.Core;
@@ -170,6 +171,21 @@ public abstract class Component : SceneObject
     /// "Type on 'entity name': what", the form every log line about a component uses.
     public string Describe(string what) => $"{GetType().Name} on '{owner?.Name ?? "(detached)"}': {what}";
 
+    /// The log line for <paramref name="fault"/>, thrown by <paramref name="what"/>. A null
+    /// reference while fields of this component that content fills with an asset, an entity or a
+    /// component name nothing is most likely one of those: the line names them instead of giving
+    /// the stack.
+    internal string DescribeFault(string what, Exception fault)
+    {
+        if (fault is NullReferenceException)
+        {
+            var missing = TypeInfo.ReferenceFields.Where(field => field.GetValue(this) is null).Select(field => field.Name).ToList();
+            if (missing.Count > 0)
+                return Describe($"{what} failed: {string.Join(", ", missing)} {(missing.Count == 1 ? "names" : "name")} nothing (missing or unreadable in the content)");
+        }
+        return Describe($"{what} threw {fault}");
+    }
+
     private World RequireWorld() =>
         World ?? throw new InvalidOperationException(Describe("needs to be in a world"));
 }
@@ -182,12 +198,20 @@ internal sealed class ComponentTypeInfo
     public readonly int ExecutionOrder;
     public readonly bool HasEveryFrame, HasAfterEveryFrame, HasEveryPhysicsStep;
 
+    /// The fields content fills (public or marked <see cref="SerializedAttribute"/>) with a data
+    /// asset, an entity or a component.
+    public readonly FieldInfo[] ReferenceFields;
+
     private ComponentTypeInfo(Type type)
     {
         ExecutionOrder = type.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
         HasEveryFrame = Overrides(type, nameof(Hook.EveryFrame));
         HasAfterEveryFrame = Overrides(type, nameof(Hook.AfterEveryFrame));
         HasEveryPhysicsStep = Overrides(type, nameof(Hook.EveryPhysicsStep));
+        ReferenceFields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(field => field.IsPublic || field.IsDefined(typeof(SerializedAttribute)))
+            .Where(field => typeof(DataAsset).IsAssignableFrom(field.FieldType) || typeof(Component).IsAssignableFrom(field.FieldType) || field.FieldType == typeof(Entity))
+            .ToArray();
     }
 
     public bool HasLoopHooks => HasEveryFrame || HasAfterEveryFrame || HasEveryPhysicsStep;

@@ -224,7 +224,7 @@ internal sealed class Lifecycle(World world, MainThreadContext mainThread)
         }
         catch (Exception e)
         {
-            Log.Error(component.Describe($"{hook} threw {e}"));
+            Log.Error(component.DescribeFault(hook.ToString(), e));
         }
         finally
         {

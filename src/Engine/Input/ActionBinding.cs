@@ -83,5 +83,23 @@ public sealed class ActionBinding
         }
     }
 
+    /// Whether a control of <paramref name="kind"/> can drive this binding: a composite's part
+    /// takes buttons; otherwise the action's expected control type decides ("Vector2", "Button",
+    /// "Axis" takes buttons too), and with none a button action takes buttons only. Whole-number
+    /// controls drive nothing.
+    internal bool Takes(ControlKind kind)
+    {
+        if (kind == ControlKind.Integer) return false;
+        if (IsPartOfComposite) return kind == ControlKind.Button;
+        return Action.ExpectedControlType switch
+        {
+            "Vector2" => kind == ControlKind.Vector2,
+            "Button" => kind == ControlKind.Button,
+            "Axis" => kind is ControlKind.Axis or ControlKind.Button,
+            "" => Action.Kind != ActionKind.Button || kind == ControlKind.Button,
+            _ => false,
+        };
+    }
+
     public override string ToString() => $"{ActionName}[{IndexInAction}] {EffectivePath}";
 }

@@ -1,13 +1,15 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Errata.Engine.Diagnostics;
 
 namespace Errata.Engine.Input;
 
 /// Binding overrides as JSON text, one entry per overridden binding in asset order, keyed by the
 /// binding's id (the action is written for people reading the file):
 ///   {"bindings":[{"action":"Gameplay/Interact","id":"…","path":"&lt;Keyboard&gt;/q"}]}
-/// No override writes {"bindings":[]}.
+/// No override writes {"bindings":[]}. Reading skips, and reports, an entry whose path names no
+/// control of a device this hub has that the binding could take (a button for a button action).
 internal static class BindingOverrides
 {
     private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -60,6 +62,17 @@ internal static class BindingOverrides
         {
             return Malformed($"binding overrides are not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
         }
+        catch (InvalidOperationException)
+        {
+            // Valid JSON may still escape half a surrogate pair ("\ud800"), which is no text; the
+            // parser finds out when a name or text is read.
+            return Malformed("binding overrides hold an unpaired surrogate escape");
+        }
+        catch (ArgumentException)
+        {
+            // The text itself holds half a surrogate pair, so it has no UTF-8 form to parse.
+            return Malformed("binding overrides are not valid text (half a surrogate pair)");
+        }
 
         var byId = set.Bindings.ToDictionary(b => b.Id);
         foreach (var binding in byId.Values) binding.OverridePath = null;
@@ -68,7 +81,12 @@ internal static class BindingOverrides
         {
             if (!byId.TryGetValue(id, out var binding))
             {
-                problems.Add($"binding override for unknown binding id '{id}' ({path}); skipped");
+                problems.Add($"binding override for unknown binding id '{LogText.OneLine(id)}' ({LogText.OneLine(path)}); skipped");
+                continue;
+            }
+            if (!ControlPath.NamesControl(path, control => binding.Takes(control.Kind)))
+            {
+                problems.Add($"binding override for {binding.Action.QualifiedName}[{binding.IndexInAction}]: '{LogText.OneLine(path)}' names no control it can take; skipped");
                 continue;
             }
             binding.OverridePath = path;

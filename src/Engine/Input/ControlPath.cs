@@ -45,6 +45,17 @@ public static class ControlPath
             throw new ActionSetFormatException($"{where}: path '{path}' is not a control path such as \"<Keyboard>/space\"");
     }
 
+    /// Whether <paramref name="path"/> names at least one control of a device this hub has for
+    /// which <paramref name="fits"/> holds; false for an empty path or one that is no control path.
+    internal static bool NamesControl(string path, Func<DeviceControl, bool> fits)
+    {
+        if (Parse(path) is not { } pattern) return false;
+        foreach (var kind in Enum.GetValues<DeviceKind>())
+            foreach (var control in ModelDevice(DeviceLayout.Of(kind)).Controls)
+                if (Matches(pattern, control) && fits(control)) return true;
+        return false;
+    }
+
     /// The layout a device path names ("&lt;Keyboard&gt;" names "Keyboard"), or null.
     internal static string? LayoutOf(string devicePath) =>
         devicePath.Length > 2 && devicePath[0] == '<' && devicePath[^1] == '>' ? devicePath[1..^1] : null;

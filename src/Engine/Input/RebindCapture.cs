@@ -106,19 +106,7 @@ public sealed class RebindCapture : IDisposable
         return best is null || control.Magnitude > best.Magnitude ? control : best;
     }
 
-    private bool Fits(DeviceControl control)
-    {
-        if (control.Kind == ControlKind.Integer) return false;
-        if (Binding.IsPartOfComposite) return control.Kind == ControlKind.Button;
-        return Action.ExpectedControlType switch
-        {
-            "Vector2" => control.Kind == ControlKind.Vector2,
-            "Button" => control.Kind == ControlKind.Button,
-            "Axis" => control.Kind is ControlKind.Axis or ControlKind.Button,
-            "" => Action.Kind != ActionKind.Button || control.Kind == ControlKind.Button,
-            _ => false,
-        };
-    }
+    private bool Fits(DeviceControl control) => Binding.Takes(control.Kind);
 
     private void Finish()
     {

@@ -98,7 +98,7 @@ internal sealed class TouchNotifier
             }
             catch (Exception e)
             {
-                Log.Error(listener.Describe($"{NameOf(trigger, phase)} threw {e}"));
+                Log.Error(listener.DescribeFault(NameOf(trigger, phase), e));
             }
         }
     }

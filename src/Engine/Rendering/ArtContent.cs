@@ -1,5 +1,6 @@
 using Errata.Engine.Assets;
 using Errata.Engine.Content;
+using Errata.Engine.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Errata.Engine.Rendering;
@@ -37,7 +38,7 @@ public static class ArtContent
 
         return art[name] = library.ReadReported(relative, () =>
         {
-            var sprite = PixelArt.Parse(File.ReadAllText(full), relative);
+            var sprite = PixelArt.Parse(RegularFile.ReadAllText(full), relative);
             sprite.AssetPath = name;
             return sprite;
         });

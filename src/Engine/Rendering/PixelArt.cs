@@ -74,15 +74,16 @@ public static class PixelArt
                 switch (key)
                 {
                     case "pixels-per-unit":
-                        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out pixelsPerUnit) || pixelsPerUnit <= 0)
+                        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out pixelsPerUnit) || !(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit))
                             throw Error(file, lineNumber, colon + 2, $"pixels-per-unit must be a positive number, got '{value}'");
                         break;
                     case "pivot":
                         var parts = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                         if (parts.Length != 2
                             || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var px)
-                            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var py))
-                            throw Error(file, lineNumber, colon + 2, $"pivot must be two numbers 'x y', got '{value}'");
+                            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var py)
+                            || !float.IsFinite(px) || !float.IsFinite(py))
+                            throw Error(file, lineNumber, colon + 2, $"pivot must be two finite numbers 'x y', got '{value}'");
                         pivot = new Vector2(px, py);
                         break;
                     case "palette":

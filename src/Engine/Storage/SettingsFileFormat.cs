@@ -17,6 +17,9 @@ namespace Errata.Engine.Storage;
 /// anything else is a problem described in words for the log.
 internal static class SettingsFileFormat
 {
+    /// The largest settings file read: far above what the game writes (a few kilobytes).
+    public const long MaxBytes = 1024 * 1024;
+
     private static readonly JsonWriterOptions writerOptions = new()
     {
         Indented = true,
@@ -58,21 +61,42 @@ internal static class SettingsFileFormat
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            var position = 0;
             foreach (var member in document.RootElement.EnumerateObject())
             {
+                position++;
+                // An escape of half a surrogate pair ("\ud800") is valid JSON but no text: the
+                // parser only finds out when the name or value is turned into a string.
+                if (!TryGetText(member, out var name, out var text))
+                    return $"member {position} has an unpaired surrogate escape in its name or text";
                 switch (member.Value.ValueKind)
                 {
                     case JsonValueKind.String:
-                        values[member.Name] = SettingValue.Of(member.Value.GetString()!);
+                        values[name] = SettingValue.Of(text!);
                         break;
                     case JsonValueKind.Number when member.Value.TryGetInt32(out var number):
-                        values[member.Name] = SettingValue.Of(number);
+                        values[name] = SettingValue.Of(number);
                         break;
                     default:
-                        return $"the value of '{member.Name}' is neither a 32-bit whole number nor a text";
+                        return $"the value of '{name}' is neither a 32-bit whole number nor a text";
                 }
             }
         }
         return null;
+    }
+
+    private static bool TryGetText(JsonProperty member, out string name, out string? text)
+    {
+        try
+        {
+            name = member.Name;
+            text = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : null;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            (name, text) = ("", null);
+            return false;
+        }
     }
 }

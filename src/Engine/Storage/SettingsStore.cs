@@ -1,3 +1,4 @@
+using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 
 namespace Errata.Engine.Storage;
@@ -90,7 +91,7 @@ public sealed class SettingsStore
         try
         {
             if (!File.Exists(FilePath)) return;
-            problem = SettingsFileFormat.Read(File.ReadAllBytes(FilePath), values);
+            problem = SettingsFileFormat.Read(RegularFile.ReadAllBytes(FilePath, SettingsFileFormat.MaxBytes), values);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

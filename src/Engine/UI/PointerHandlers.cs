@@ -61,7 +61,7 @@ internal sealed class PointerHandlers
             }
             catch (Exception e)
             {
-                Log.Error(component.Describe($"{MethodName(kind)} threw {e}"));
+                Log.Error(component.DescribeFault(MethodName(kind), e));
             }
         }
         listed.RemoveRange(from, listed.Count - from);

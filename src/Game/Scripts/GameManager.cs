@@ -1,3 +1,4 @@
+using Errata.Engine.Content;
 using Errata.Engine.Core;
 
 namespace Errata.Game;
@@ -9,8 +10,9 @@ namespace Errata.Game;
 /// "&lt;id&gt;.leverIsOn" in the record's flags, the storyline as "&lt;id&gt;.storyline" in its
 /// whole numbers. Loading sets the lever state and switches to the saved storyline when it is
 /// another one (announcing it, so what follows the storyline takes it up); a record without them
-/// changes nothing. Registers with the save factory while enabled.
-public sealed class GameManager : Component, ISavable
+/// changes nothing. Registers with the save factory while enabled. Content that gives it no lever
+/// or storyline channel is reported: it could neither hear the lever nor announce the storyline.
+public sealed class GameManager : Component, ISavable, ICheckedContent
 {
     private static readonly PerWorld<GameManager> current = new();
 
@@ -25,6 +27,13 @@ public sealed class GameManager : Component, ISavable
     public bool leverIsOn;
     public BoolEvent_SO TurnLeverEvent_SO = null!;
     [Serialized] internal StorylineEvent_SO storylineEventSo = null!;
+
+    void ICheckedContent.CheckContent(IContentCheck check)
+    {
+        if (check.InTemplate) return;
+        if (TurnLeverEvent_SO is null) check.Problem("GameManager needs TurnLeverEvent_SO: the lever channel (assets/channels/TurnLever)");
+        if (storylineEventSo is null) check.Problem("GameManager needs storylineEventSo: the storyline channel (assets/channels/Storyline)");
+    }
 
     private string LeverKey => GetDataID() + ".leverIsOn";
 

@@ -43,6 +43,7 @@ public class ReplayFileTests
     {
         Assert.Equal(4, InputReplay.Parse("frame-length 0.5\n1 Keyboard connect Keyboard\n4 Keyboard a 1\n", "cut.txt").FrameCount);
         Assert.Equal(0, InputReplay.Parse("frame-length 0.5", "empty.txt").FrameCount);
+        Assert.Equal(int.MaxValue, InputReplay.Parse("frame-length 0.5\n2147483647 Keyboard connect Keyboard\n", "last.txt").FrameCount);
     }
 
     [Theory]
@@ -50,9 +51,15 @@ public class ReplayFileTests
     [InlineData("frame-length 0\n", 1, "the first line must be \"frame-length SECONDS\" with SECONDS above 0, got \"frame-length 0\"")]
     [InlineData("1 Keyboard connect Keyboard", 1, "the first line must be \"frame-length SECONDS\" with SECONDS above 0, got \"1 Keyboard connect Keyboard\"")]
     [InlineData("frame-length 0.02\n1 Keyboard connect\n", 2, "expected \"FRAME DEVICE CONTROL VALUE\", got \"1 Keyboard connect\"")]
-    [InlineData("frame-length 0.02\n0 Keyboard connect Keyboard", 2, "frame \"0\" is not a whole number of 1 or more")]
-    [InlineData("frame-length 0.02\nsix Keyboard connect Keyboard", 2, "frame \"six\" is not a whole number of 1 or more")]
-    [InlineData("frame-length 0.02\n3 Keyboard connect Keyboard\n2 Keyboard w 1", 3, "frame 2 comes after frame 3")]
+    [InlineData("frame-length 0.02\n0 Keyboard connect Keyboard", 2, "frame \"0\" is not a whole number from 1 to 2147483647")]
+    [InlineData("frame-length 0.02\nsix Keyboard connect Keyboard", 2, "frame \"six\" is not a whole number from 1 to 2147483647")]
+    [InlineData("frame-length 0.02\n3 Keyboard connect Keyboard\n2 Keyboard w 1", 3, "frame 2 comes before frame 3, which an earlier line has")]
+    [InlineData("frame-length 0.02\n9223372036854775807 Keyboard connect Keyboard", 2, "frame \"9223372036854775807\" is not a whole number from 1 to 2147483647")]
+    [InlineData("frame-length 0.02\n2147483648 Keyboard connect Keyboard", 2, "frame \"2147483648\" is not a whole number from 1 to 2147483647")]
+    [InlineData("frame-length 0.02\nend 99999999999", 2, "the end frame \"99999999999\" is not a whole number from 1 to 2147483647")]
+    [InlineData("frame-length 0.02\n1 Pad connect 2", 2, "\"2\" is not a device kind (Keyboard, Mouse, Gamepad, Touchscreen or Joystick)")]
+    [InlineData("frame-length 0.02\n1 Pad connect 0,1", 2, "\"0,1\" is not a device kind (Keyboard, Mouse, Gamepad, Touchscreen or Joystick)")]
+    [InlineData("frame-length 0.02\n1 Pad connect gamepad", 2, "\"gamepad\" is not a device kind (Keyboard, Mouse, Gamepad, Touchscreen or Joystick)")]
     [InlineData("frame-length 0.02\n1 Phone connect Phone", 2, "\"Phone\" is not a device kind (Keyboard, Mouse, Gamepad, Touchscreen or Joystick)")]
     [InlineData("frame-length 0.02\n1 Pad connect Gamepad\n2 Pad disconnect Gamepad\n3 Pad connect Mouse", 4, "device \"Pad\" was connected as a Gamepad before")]
     [InlineData("frame-length 0.02\n1 Keyboard w 1", 2, "device \"Keyboard\" is not connected here")]
@@ -64,7 +71,7 @@ public class ReplayFileTests
     [InlineData("frame-length 0.02\n1 Pad connect Gamepad\n1 Pad leftStick 1", 3, "\"1\" is not a value for Gamepad control \"leftStick\" (two numbers: x,y)")]
     [InlineData("frame-length 0.02\n1 Pad connect Gamepad\n1 Pad leftStick 1,NaN", 3, "\"1,NaN\" is not a value for Gamepad control \"leftStick\" (two numbers: x,y)")]
     [InlineData("frame-length 0.02\n5 Keyboard connect Keyboard\nend 4", 3, "the end frame 4 comes before frame 5")]
-    [InlineData("frame-length 0.02\nend -1", 2, "the end frame \"-1\" is not a whole number of 1 or more")]
+    [InlineData("frame-length 0.02\nend -1", 2, "the end frame \"-1\" is not a whole number from 1 to 2147483647")]
     [InlineData("frame-length 0.02\nend 4\n4 Keyboard connect Keyboard", 3, "nothing may follow the \"end\" line")]
     public void A_malformed_line_is_named_with_its_line_number(string text, int line, string message)
     {

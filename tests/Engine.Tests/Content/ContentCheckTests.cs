@@ -195,6 +195,26 @@ public class ContentCheckTests
             errors);
     }
 
+    [Theory]
+    [InlineData("scenes/Pipe.yaml")]
+    [InlineData("assets/channels/Pipe.yaml")]
+    [InlineData("templates/Pipe.yaml")]
+    [InlineData("art/pipe.art")]
+    public void A_named_pipe_among_the_content_files_is_reported_and_the_check_goes_on(string pipe)
+    {
+        using var content = new ContentFolder(SoundContent).Write("scenes/Bad.yaml", "entities:\n  - name: A\n    components:\n      - type: Foo\n");
+        var full = Path.Combine(content.Root, pipe);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [full])) mkfifo.WaitForExit();
+
+        var errors = content.Library().CheckAll().Select(e => e.ToString());
+
+        Assert.Equal(
+            new[] { $"{pipe}:1:1: cannot read the file: '{full}' is not a regular file", "scenes/Bad.yaml:4:15: unknown component 'Foo'" }
+                .OrderBy(line => line, StringComparer.Ordinal),
+            errors);
+    }
+
     [Fact]
     public void Templates_that_include_each_other_are_reported_where_the_loop_closes()
     {

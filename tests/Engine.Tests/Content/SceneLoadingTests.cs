@@ -80,7 +80,7 @@ public class SceneLoadingTests
         var m = movers[0];
         Assert.False(m.Enabled);
         Assert.Equal((true, -3, 9000000000L, 2.5f, 0.125), (m.flag, m.count, m.big, m.speed, m.ratio));
-        Assert.Null(m.label);
+        Assert.Equal("", m.label);
         Assert.Equal(Mood.Angry, m.mood);
         Assert.Equal(new Vector2(1, -1), m.direction);
         Assert.Equal(new Vector3(1, 2, 0), m.offset);

@@ -64,4 +64,52 @@ public class HookExceptionTests
         Assert.Equal(lifecycle, journal.Of("after"));
         Assert.Equal(lifecycle, journal.Of("other"));
     }
+
+    private sealed class Note : Errata.Engine.Assets.DataAsset
+    {
+        public string Text = "";
+    }
+
+    /// Reads its note and its partner's on creation, as a component wired by content does.
+    private sealed class Reader : Component
+    {
+        public Note? note;
+        public Reader? partner;
+        public Entity? target;
+        public string? unrelated = null; // no reference: never named
+
+        protected override void OnCreated() => _ = note!.Text.Length + partner!.note!.Text.Length;
+    }
+
+    [Theory]
+    [InlineData(false, false, "Reader on 'reader': OnCreated failed: note, partner, target name nothing (missing or unreadable in the content)")]
+    [InlineData(true, false, "Reader on 'reader': OnCreated failed: partner, target name nothing (missing or unreadable in the content)")]
+    public void A_null_reference_while_reference_fields_are_empty_names_those_fields_in_one_line(bool withNote, bool withPartner, string line)
+    {
+        var (world, scene) = Tree.NewWorld();
+        var reader = new Reader { note = withNote ? new Note() : null };
+        if (withPartner) reader.partner = new Reader();
+        using var log = Log.Capture();
+
+        scene.Add(Tree.Of("reader", reader));
+        world.Step(0.02f);
+
+        Assert.Equal([$"[Error] {line}"], log.Lines);
+    }
+
+    [Fact]
+    public void A_null_reference_with_every_reference_field_set_is_logged_with_its_stack()
+    {
+        var (world, scene) = Tree.NewWorld();
+        var partner = new Reader();
+        var reader = new Reader { note = new Note(), partner = partner, target = new Entity("t") };
+        using var log = Log.Capture();
+
+        scene.Add(Tree.Of("reader", reader));
+        world.Step(0.02f);
+
+        var error = Assert.Single(log.Entries);
+        Assert.StartsWith("Reader on 'reader': OnCreated threw System.NullReferenceException: ", error.Message);
+        Assert.Contains("Reader.OnCreated", error.Message);
+    }
 }

@@ -32,6 +32,8 @@ public class BindingOverrideTests
     [InlineData(" ", "binding overrides are empty")]
     [InlineData("""{"bindings":{}}""", "binding overrides are not a JSON object with a \"bindings\" list")]
     [InlineData("[]", "binding overrides are not a JSON object with a \"bindings\" list")]
+    [InlineData("""{"bindings":[{"id":"Play/Jump#0","path":"<Keyboard>/j"},{"id":"\ud800","path":"<Keyboard>/k"}]}""",
+        "binding overrides hold an unpaired surrogate escape")]
     public void A_malformed_text_changes_nothing_and_says_why(string json, string problem)
     {
         var rig = new InputRig();
@@ -43,6 +45,17 @@ public class BindingOverrideTests
         Assert.Equal(0, result.Applied);
         Assert.Equal([problem], result.Problems);
         Assert.Equal("<Keyboard>/q", rig["Jump"].Bindings[0].EffectivePath);
+    }
+
+    [Fact]
+    public void A_text_holding_half_a_surrogate_pair_itself_is_refused()
+    {
+        var rig = new InputRig();
+
+        var result = rig.Set.ApplyOverridesJson("{\"bindings\":[{\"id\":\"Play/Jump#0\",\"path\":\"<Keyboard>/\ud800\"}]}");
+
+        Assert.Equal(new OverrideLoadResult(true, 0, []), result with { Problems = [] });
+        Assert.Equal(["binding overrides are not valid text (half a surrogate pair)"], result.Problems);
     }
 
     [Fact]
@@ -63,6 +76,37 @@ public class BindingOverrideTests
         ], result.Problems);
         Assert.Null(rig["Move"].Bindings[0].OverridePath);
         Assert.Equal(["1: Jump Started (1, 0)", "1: Jump Performed (1, 0)"], rig.Run("kb:j=1"));
+    }
+
+    /// A binding id, an override path, and whether the binding can take what the path names.
+    [Theory]
+    [InlineData("Play/Jump#0", "<Keyboard>/J", true)]
+    [InlineData("Play/Jump#0", "<Mouse>/leftButton", true)]
+    [InlineData("Play/Jump#0", "<Gamepad>/dpad/up", true)]
+    [InlineData("Play/Move#2", "<Gamepad>/dpad/up", true)]
+    [InlineData("Play/Move#0", "<Gamepad>/rightStick", true)]
+    [InlineData("Play/Point#0", "<Touchscreen>/primaryTouch/position", true)]
+    [InlineData("Play/Jump#0", "", false)]
+    [InlineData("Play/Jump#0", "<Nope>/j", false)]
+    [InlineData("Play/Jump#0", "<Keyboard>/nokey", false)]
+    [InlineData("Play/Jump#0", "<Keyboard>/j\\u0000", false)] // a NUL, escaped in the JSON and in the line
+    [InlineData("Play/Jump#0", "<Keyboard>", false)]
+    [InlineData("Play/Jump#0", "<Mouse>/position", false)]
+    [InlineData("Play/Move#0", "<Keyboard>/w", false)]
+    [InlineData("Play/Move#2", "<Gamepad>/leftStick", false)]
+    [InlineData("Play/Float#0", "<Gamepad>/rightStick", false)]
+    public void An_override_is_kept_only_when_its_path_names_a_control_the_binding_can_take(string id, string path, bool taken)
+    {
+        var rig = new InputRig();
+        var binding = rig.Set.Bindings.Single(b => b.Id == id);
+        var assetPath = binding.EffectivePath;
+
+        var result = rig.Set.ApplyOverridesJson($$"""{"bindings":[{"id":"{{id}}","path":"{{path}}"}]}""");
+
+        Assert.False(result.IsMalformed);
+        Assert.Equal(taken ? [] : [$"binding override for {binding.Action.QualifiedName}[{binding.IndexInAction}]: '{path}' names no control it can take; skipped"],
+            result.Problems);
+        Assert.Equal(taken ? path : assetPath, binding.EffectivePath);
     }
 
     [Fact]

@@ -111,6 +111,15 @@ public class RenderingContentTests
         { Graph, "type: AnimationGraph\nSheet: { art: walker }\nFloats: [X]\nBools: [Y, X]\nStates: [{ Name: A, Frames: [walk1] }]\n",
             [$"{Graph}:4:12: parameter 'X' is declared twice"] },
 
+        // animation graphs: nothing (~) where a text or a list stands reads as an empty one
+        { Graph, "type: AnimationGraph\nSheet: { art: walker }\nEntry: ~\nFloats: ~\nBools: ~\nTransitions: ~\nStates: [{ Name: A, Frames: [walk1] }]\n", [] },
+        { Graph, "type: AnimationGraph\nSheet: { art: walker }\nStates: ~\n", [$"{Graph}:3:9: an animation graph needs at least one state"] },
+        { Graph, "type: AnimationGraph\nSheet: { art: walker }\nStates: [~]\n",
+            [$"{Graph}:3:9: an animation graph needs at least one state", $"{Graph}:3:10: field 'States' expects a mapping of AnimationState fields, got nothing"] },
+        { Graph, "type: AnimationGraph\nSheet: { art: walker }\nStates: [{ Name: ~, Frames: ~ }]\n", [$"{Graph}:3:10: a state needs a Name"] },
+        { Graph, GraphWith("  - ~\n"), [$"{Graph}:7:5: field 'Transitions' expects a mapping of AnimationTransition fields, got nothing"] },
+        { Graph, GraphWith("  - { From: Stand, To: Walk, When: ~ }\n"), [] },
+
         // animation graphs: transitions
         { Graph, GraphWith("  - { From: Stand, To: Run }\n"), [$"{Graph}:7:24: transition to 'Run': no such state"] },
         { Graph, GraphWith("  - { From: Sit, To: Walk }\n"), [$"{Graph}:7:13: transition from 'Sit': no such state"] },

@@ -163,6 +163,8 @@ public sealed class SettingsStoreTests : IDisposable
         { Utf8("{\"a\": null}"), "the value of 'a' is neither a 32-bit whole number nor a text" },
         { Utf8("{\"a\": [1]}"), "the value of 'a' is neither a 32-bit whole number nor a text" },
         { [0x7B, 0x22, 0xFF, 0x22, 0x3A, 0x31, 0x7D], "not UTF-8 text" },
+        { Utf8("{\"\\ud800\": 1}"), "member 1 has an unpaired surrogate escape in its name or text" },
+        { Utf8("{\"b\": 2, \"a\": \"x\\udc00\"}"), "member 2 has an unpaired surrogate escape in its name or text" },
     };
 
     [Theory]
@@ -186,6 +188,23 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(store.Flush());
         Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.Equal(5, Open().GetInt("a"));
+    }
+
+    [Fact]
+    public void A_named_pipe_for_a_settings_file_is_set_aside_without_waiting_for_a_writer()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath)!);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [SettingsPath])) mkfifo.WaitForExit();
+        var aside = $"{SettingsPath}.corrupt-{Stamp}";
+        using var log = Log.Capture();
+
+        var store = Open();
+
+        Assert.Equal(
+            [$"[Warning] Settings file '{SettingsPath}' is unreadable (reading failed: '{SettingsPath}' is not a regular file); moved it to '{aside}' and started with empty settings"],
+            log.Lines);
+        Assert.Empty(store.Keys);
+        Assert.False(File.Exists(SettingsPath));
     }
 
     [Fact]

@@ -288,6 +288,16 @@ public sealed class GameInputTests : IDisposable
             $$"""{"bindings":[{"id":"{{InteractKeyId}}"}]}""",
             "binding override 0 has no \"id\" and \"path\" texts; skipped"
         },
+        {
+            "a good entry beside one naming no button",
+            $$"""{"bindings":[{"id":"{{InteractKeyId}}","path":"<Keyboard>/g"},{"id":"{{InteractKeyId}}","path":"<Mouse>/position"}]}""",
+            "binding override for Gameplay/Interact[0]: '<Mouse>/position' names no control it can take; skipped"
+        },
+        {
+            "half a surrogate pair in a path",
+            $$"""{"bindings":[{"id":"{{InteractKeyId}}","path":"<Keyboard>/\udc00"}]}""",
+            "binding overrides hold an unpaired surrogate escape"
+        },
     };
 
     [Theory]

@@ -34,6 +34,10 @@ public sealed class MovementTests
     [InlineData("s", 0f, 0f, "0,-1.6 0,-3.2")]
     [InlineData("", 7f, 0f, "5,0 3,0 1,0 0,0")]
     [InlineData("", 0f, -1.4f, "0,0")]
+    // The brake compares the squared speed with deceleration·dt (2 here): at 1.8 the square is
+    // above 2, so the full brake applies and the hero drifts back a little before it stops.
+    [InlineData("", 1.8f, 0f, "-0.2,0 0,0")]
+    [InlineData("", 0f, 1.5f, "0,-0.5 0,0")]
     public void Free_flight(string keys, float startX, float startY, string velocities)
     {
         using var rig = new HeroRig(floor: false, start: new Vector2(0, 50));
@@ -137,6 +141,26 @@ public sealed class MovementTests
         var expected = controlTaken ? "1.6 3.2 4.8 6.4 7 5 3 1 0" : "1.6 3.2 4.8 6.4 7 5.4 3.8 2.2 0.6";
         Assert.Equal(expected, Run(rig, 9, v => HeroRig.Format(v.X)));
         Assert.Equal(Vector2.Zero, rig.Hero.forceMoveDirection);
+    }
+
+    /// 1/60 s frames against 0.02 s physics steps: the move ends after the frame whose time
+    /// reaches its length (0.05 s: frame 3, when two steps have run; 0.09 s: frame 6, not 5).
+    [Theory]
+    [InlineData(0.05f, "1 1 0 0 0 0 0")]
+    [InlineData(0.09f, "1 1 1 1 1 0 0")]
+    public void A_forced_move_counts_frame_time_not_physics_steps(float time, string directions)
+    {
+        using var rig = new HeroRig();
+        var seen = new List<string>();
+
+        rig.Hero.HandleFlowchartMove(new Vector2(1, 0), time);
+        for (var frame = 0; frame < 7; frame++)
+        {
+            rig.World.Step(1 / 60f);
+            seen.Add(HeroRig.Format(rig.Hero.forceMoveDirection.X));
+        }
+
+        Assert.Equal(directions, string.Join(" ", seen));
     }
 
     [Fact]

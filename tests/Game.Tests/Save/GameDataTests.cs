@@ -68,11 +68,11 @@ public sealed class GameDataTests
     [InlineData("{\"sceneAsset\":{}}", null, null)]
     [InlineData("{}", null, null)]
     [InlineData("{\"sceneAsset\":{\"m_AssetGUID\":\"0123456789abcdef0123456789abcdef\"}}", null,
-        "[Warning] Saved scene id '0123456789abcdef0123456789abcdef' is not a known scene; it is ignored")]
+        "[Warning] Saved scene id '0123456789abcdef0123456789abcdef' is not a level scene; it is ignored")]
     [InlineData("{\"sceneAsset\":{\"m_AssetGUID\":\"Meadow\"}}", null,
-        "[Warning] Saved scene id 'Meadow' is not a known scene; it is ignored")]
+        "[Warning] Saved scene id 'Meadow' is not a level scene; it is ignored")]
     [InlineData("{\"sceneAsset\":{\"m_AssetGUID\":\"../scenes/Meadow.yaml\"}}", null,
-        "[Warning] Saved scene id '../scenes/Meadow.yaml' is not a known scene; it is ignored")]
+        "[Warning] Saved scene id '../scenes/Meadow.yaml' is not a level scene; it is ignored")]
     [InlineData("{\"sceneAsset\":", null,
         "[Warning] Saved scene descriptor is unreadable (not valid JSON at line 1); it is ignored")]
     [InlineData("[\"MEADOW\"]", null,

@@ -8,7 +8,8 @@ namespace Errata.Game.Tests.Save;
 
 /// A scene loader in a <see cref="SaveRig"/> world (storage in a temporary folder, a save factory on
 /// the rig's save and load channels), with three small level scenes of a fixture content folder:
-/// LevelA, LevelB and Boss, each with a scene asset of the same name under assets/scenes. Every
+/// LevelA, LevelB and Boss, each with a scene asset of the same name under assets/scenes, and two
+/// scenes that are no level (Boot, and Title whose scene asset has another name). Every
 /// channel the loader raises or hears is journaled (<see cref="SceneChangeJournal"/>, frames from
 /// 0). Frames last 1/60 s.
 internal sealed class LoaderRig : IDisposable
@@ -29,6 +30,10 @@ internal sealed class LoaderRig : IDisposable
             Write(content, $"scenes/{level}.yaml", $"entities:\n  - name: {level}Ground\n");
             Write(content, $"assets/scenes/{level}.yaml", $"type: GameScene_SO\nsceneAsset: {{ scene: {level} }}\n");
         }
+        // Scenes that are no level: Boot has no level asset, Title's asset has another name.
+        Write(content, "scenes/Boot.yaml", "entities:\n  - name: BootLoader\n");
+        Write(content, "scenes/Title.yaml", "entities:\n  - name: TitleScreen\n");
+        Write(content, "assets/scenes/TitleLevel.yaml", "type: GameScene_SO\nsceneAsset: { scene: Title }\n");
         Library = new ContentLibrary(content, GameContentTypes.Registry());
         World.Facility<SceneDirector>().Use(Library);
         journal = new SceneChangeJournal(World, Doors, Fade, TakeControl, GiveControl, Save.SaveChannel, Save.LoadChannel, Teleport);

@@ -262,7 +262,6 @@ public sealed class SaveFactoryTests : IDisposable
         { Utf8("{\"reportedBugs\": null}"), "the value of 'reportedBugs' is not a list" },
         { Utf8("{\"reportedBugs\": [\"a\", 2]}"), "the value of 'reportedBugs[1]' is not a text" },
         { Utf8("{\"floatSaveData\": {\"g\": true}}"), "the value of 'floatSaveData.g' is not a 32-bit float" },
-        { Utf8("{\"floatSaveData\": {\"g\": 1e39}}"), "the value of 'floatSaveData.g' is not a 32-bit float" },
         { Utf8("{\"intSaveData\": {\"n\": 1.5}}"), "the value of 'intSaveData.n' is not a 32-bit whole number" },
         { Utf8("{\"intSaveData\": {\"n\": 2147483648}}"), "the value of 'intSaveData.n' is not a 32-bit whole number" },
         { Utf8("{\"boolSaveData\": {\"b\": 1}}"), "the value of 'boolSaveData.b' is not true or false" },
@@ -295,6 +294,85 @@ public sealed class SaveFactoryTests : IDisposable
         rig.SaveChannel.RaiseEvent();
         Assert.Equal([new("a", 2)], ReadFile().intSaveData.ToList());
         Assert.Equal(content, File.ReadAllBytes(rig.CorruptFile));
+    }
+
+    /// A save file of the given shape just over a limit, and what is wrong with it.
+    private static (string Text, string Problem) OverALimit(string what) => what switch
+    {
+        "file" => ("{}" + new string(' ', SaveFileFormat.MaxBytes - 1), $"{SaveFileFormat.MaxBytes + 1} bytes, more than the 2097152 a save file may have"),
+        "bugs" => (Record("reportedBugs", "[", "]", i => $"\"b{i}\""), "'reportedBugs' has 10001 entries, more than the 10000 it may have"),
+        "floats" => (Record("floatSaveData", "{", "}", i => $"\"f{i}\": 1"), "'floatSaveData' has 10001 entries, more than the 10000 it may have"),
+        "positions" => (Record("characterPosDic", "{", "}", i => $"\"p{i}\": {{}}"), "'characterPosDic' has 10001 entries, more than the 10000 it may have"),
+        _ => throw new ArgumentException(what),
+    };
+
+    private static string Record(string member, string open, string close, Func<int, string> entry) =>
+        $"{{\"{member}\": {open}{string.Join(",", Enumerable.Range(0, SaveFileFormat.MaxEntries + 1).Select(entry))}{close}}}";
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("bugs")]
+    [InlineData("floats")]
+    [InlineData("positions")]
+    public void A_save_file_over_a_size_limit_is_set_aside_like_an_unreadable_one(string what)
+    {
+        var (text, problem) = OverALimit(what);
+        rig.WriteSaveFile(text);
+        using var log = Log.Capture();
+
+        var factory = rig.AddFactory(loadOnStart: true);
+        rig.Step();
+
+        Assert.Equal(
+            [$"[Warning] Save file '{rig.SaveFile}' is unreadable ({problem}); moved it to '{rig.CorruptFile}' and started a new game", LoadLine],
+            log.Lines);
+        Assert.Equal(text, File.ReadAllText(rig.CorruptFile));
+        RecordAssert.Equal(new GameData(), factory.gameData!);
+    }
+
+    [Fact]
+    public void A_save_file_at_the_size_limits_is_read()
+    {
+        var bugs = Enumerable.Range(0, SaveFileFormat.MaxEntries).Select(i => $"b{i}").ToList();
+        var text = $"{{\"reportedBugs\": [{string.Join(",", bugs.Select(b => $"\"{b}\""))}]}}";
+        rig.WriteSaveFile(text + new string(' ', SaveFileFormat.MaxBytes - text.Length));
+
+        var factory = rig.AddFactory();
+
+        Assert.Equal(bugs, factory.gameData!.reportedBugs);
+    }
+
+    /// A file with floats out of range, the record it gives as the writer puts it (every other
+    /// value kept), and the names of the line that tells what was left out.
+    public static TheoryData<string, string, string> OutOfRangeFiles => new()
+    {
+        { """{"floatSaveData": {"GravityScale": "NaN", "Light": 0.5}}""",
+            """{"characterPosDic":{},"reportedBugs":[],"floatSaveData":{"Light":0.5},"intSaveData":{},"boolSaveData":{},"sceneToSave":null}""",
+            "'floatSaveData.GravityScale'" },
+        { """{"floatSaveData": {"a": 1e39, "b": 1e400, "c": -1e400, "d": 3.4e38, "e": "Infinity", "f": "-Infinity", "g": 1000000.5, "h": -1000000}}""",
+            """{"characterPosDic":{},"reportedBugs":[],"floatSaveData":{"h":-1000000.0},"intSaveData":{},"boolSaveData":{},"sceneToSave":null}""",
+            "'floatSaveData.a', 'floatSaveData.b', 'floatSaveData.c', 'floatSaveData.d', 'floatSaveData.e' and 2 more" },
+        { """{"characterPosDic": {"MainPlayer": {"x": 1e400, "y": "NaN", "z": 0}, "Follower": {"x": 2, "y": -3}}, "intSaveData": {"n": 4}}""",
+            """{"characterPosDic":{"Follower":{"x":2.0,"y":-3.0,"z":0.0}},"reportedBugs":[],"floatSaveData":{},"intSaveData":{"n":4},"boolSaveData":{},"sceneToSave":null}""",
+            "'characterPosDic.MainPlayer.x', 'characterPosDic.MainPlayer.y'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRangeFiles))]
+    public void Floats_out_of_range_are_left_out_with_one_line_and_the_rest_of_the_file_is_read(string text, string record, string names)
+    {
+        rig.WriteSaveFile(text);
+        using var log = Log.Capture();
+
+        var factory = rig.AddFactory(loadOnStart: true);
+        rig.Step();
+
+        Assert.Equal(
+            [$"[Warning] Save file '{rig.SaveFile}': {names} not finite or larger than 1000000; left out, those keep their defaults", LoadLine],
+            log.Lines);
+        Assert.Equal(record, SaveFileFormat.Write(factory.gameData!).Replace("\n", "").Replace(" ", ""));
+        Assert.Equal(text, rig.ReadSaveFile());
+        Assert.False(File.Exists(rig.CorruptFile));
     }
 
     [Fact]

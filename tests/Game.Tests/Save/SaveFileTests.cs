@@ -89,6 +89,16 @@ public sealed class SaveFileTests : IDisposable
 
     private static GameData RecordNamed(string name) => name == "new" ? new GameData() : FilledRecord();
 
+    /// The filled record as read back: its floats out of range ("max", "nan") are left out.
+    private static GameData FilledRecordAsRead()
+    {
+        var data = FilledRecord();
+        var kept = data.floatSaveData.Where(p => p.Key is not ("max" or "nan")).ToList();
+        data.floatSaveData = new();
+        foreach (var (key, value) in kept) data.floatSaveData.AddOrUpdate(key, value);
+        return data;
+    }
+
     [Theory]
     [MemberData(nameof(Records))]
     public void Save_writes_the_record_as_indented_utf8_json(string record, string expected)
@@ -108,7 +118,7 @@ public sealed class SaveFileTests : IDisposable
         var problem = SaveFileFormat.Read(Encoding.UTF8.GetBytes(text), out var read);
 
         Assert.Null(problem);
-        RecordAssert.Equal(RecordNamed(record), read!);
+        RecordAssert.Equal(record == "new" ? new GameData() : FilledRecordAsRead(), read!);
     }
 
     [Fact]
@@ -118,7 +128,7 @@ public sealed class SaveFileTests : IDisposable
 
         var factory = rig.AddFactory();
 
-        RecordAssert.Equal(FilledRecord(), factory.gameData!);
+        RecordAssert.Equal(FilledRecordAsRead(), factory.gameData!);
     }
 
     /// The text read, and the same record as the writer puts it: missing members keep the new
@@ -154,9 +164,8 @@ public sealed class SaveFileTests : IDisposable
     [InlineData(0x80000000u, "-0.0")]
     [InlineData(0x3727C5ACu, "1.0E-05")]
     [InlineData(0x00000001u, "1.0E-45")]
-    [InlineData(0x4CEB79A3u, "123456790.0")]
-    [InlineData(0x501502F9u, "1.0E+10")]
-    [InlineData(0x7F7FFFFFu, "3.4028235E+38")]
+    [InlineData(0x49741780u, "999800.0")]
+    [InlineData(0xC9742400u, "-1000000.0")]
     [InlineData(0x15AE43FDu, "7.038531E-26")]
     public void Floats_are_the_shortest_text_with_a_decimal_point_and_read_back_bit_for_bit(uint bits, string text)
     {
@@ -168,6 +177,28 @@ public sealed class SaveFileTests : IDisposable
 
         Assert.Contains($"\"f\": {text}\n", written);
         Assert.Equal(bits, BitConverter.SingleToUInt32Bits(read!.floatSaveData["f"]));
+    }
+
+    [Theory]
+    [InlineData(0x49742408u, "1000000.5")]
+    [InlineData(0x4CEB79A3u, "123456790.0")]
+    [InlineData(0x501502F9u, "1.0E+10")]
+    [InlineData(0x7F7FFFFFu, "3.4028235E+38")]
+    [InlineData(0x7FC00000u, "\"NaN\"")]
+    [InlineData(0xFF800000u, "\"-Infinity\"")]
+    public void Floats_out_of_range_are_written_as_they_are_and_left_out_on_read(uint bits, string text)
+    {
+        var data = new GameData();
+        data.floatSaveData.AddOrUpdate("f", FromBits(bits));
+        data.floatSaveData.AddOrUpdate("g", 2);
+
+        var written = SaveFileFormat.Write(data);
+        var problem = SaveFileFormat.Read(Encoding.UTF8.GetBytes(written), out var read, out var leftOut);
+
+        Assert.Contains($"\"f\": {text},\n", written);
+        Assert.Null(problem);
+        Assert.Equal(["floatSaveData.f"], leftOut);
+        Assert.Equal([new("g", 2f)], read!.floatSaveData.ToList());
     }
 
     [Fact]

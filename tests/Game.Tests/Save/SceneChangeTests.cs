@@ -178,6 +178,26 @@ public sealed class SceneChangeTests : IDisposable
         Assert.False(File.Exists(SaveFile));
     }
 
+    [Theory]
+    [InlineData("Boot")]
+    [InlineData("Persistent")]
+    [InlineData("RenderTest")]
+    [InlineData("NewGame")]
+    public void A_save_naming_a_scene_that_is_no_level_continues_in_the_meadow_and_is_rewritten_there(string scene)
+    {
+        Directory.CreateDirectory(SaveFolder);
+        File.WriteAllText(SaveFile, SavedText(scene, "30.0", "    \"Meadow.Light\": 1.0"));
+        using var log = Log.Capture();
+
+        Start();
+
+        Assert.Equal("Meadow", SceneLoader.instance!.SceneName);
+        Assert.Equal(-5, Hero.Position.X, 1);
+        Assert.Contains($"[Warning] Saved scene id '{SceneAsset.ForName(scene).Id}' is not a level scene; it is ignored", log.Lines);
+        Assert.Equal(["Persistent", "KeptAcrossScenes", "Meadow"], world.Scenes.Select(s => s.Name));
+        Assert.Contains(SceneAsset.ForName("Meadow").Id, File.ReadAllText(SaveFile));
+    }
+
     /// The save file the shipped hero and scene loader write: the hero walking (gravity scale 10)
     /// and arriving at (x, -2) in <paramref name="scene"/>.
     /// The save file after the hero left the Meadow for the Workshop: the lights of the levels it

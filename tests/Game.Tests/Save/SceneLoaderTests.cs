@@ -231,7 +231,7 @@ public sealed class SceneLoaderTests : IDisposable
     [Fact]
     public void Resuming_from_the_save_arrives_at_the_saved_position_in_the_saved_level()
     {
-        rig.Save.WriteSaveFile(SaveFile("LevelB", "7.0", "1.0"));
+        rig.Save.WriteSaveFile(SaveFile("Boss", "7.0", "1.0"));
         rig.Save.AddFactory();
         var loader = rig.AddLoader();
         rig.Step(10);
@@ -240,24 +240,31 @@ public sealed class SceneLoaderTests : IDisposable
             [
                 "0: load request []",
                 "0: control taken []",
-                "1: load request [LevelB]",
-                "1: teleport (7, 1, 0) [LevelB]",
-                "1: fade back 0.5 s [LevelB]",
-                "1: control given back [LevelB]",
-                "1: save request [LevelB]",
-                "1: levels [LevelB]",
+                "1: load request [Boss]",
+                "1: teleport (7, 1, 0) [Boss]",
+                "1: fade back 0.5 s [Boss]",
+                "1: control given back [Boss]",
+                "1: save request [Boss]",
+                "1: levels [Boss]",
             ],
             rig.Journal);
-        Assert.NotSame(rig.Level("LevelB"), loader.currentScene);
-        Assert.Equal(rig.Level("LevelB").sceneAsset, loader.currentScene!.sceneAsset);
-        Assert.Equal(SaveFile("LevelB", "7.0", "1.0"), rig.Save.ReadSaveFile());
+        Assert.NotSame(rig.Level("Boss"), loader.currentScene);
+        Assert.Equal(rig.Level("Boss").sceneAsset, loader.currentScene!.sceneAsset);
+        Assert.Equal(SaveFile("Boss", "7.0", "1.0"), rig.Save.ReadSaveFile());
     }
+
+    private static readonly string BootId = Engine.Scenes.SceneAsset.ForName("Boot").Id;
+    private static readonly string TitleId = Engine.Scenes.SceneAsset.ForName("Title").Id;
+    private static readonly string LevelBId = Engine.Scenes.SceneAsset.ForName("LevelB").Id;
 
     public static TheoryData<string, string?, string?> UnusableSavedScenes => new()
     {
         { "unknown id", "{\"sceneAsset\":{\"m_AssetGUID\":\"0123456789abcdef0123456789abcdef\",\"m_SubObjectName\":\"\",\"m_SubObjectType\":\"\"}}",
-            "[Warning] Saved scene id '0123456789abcdef0123456789abcdef' is not a known scene; it is ignored" },
-        { "a file path for an id", "{\"sceneAsset\":{\"m_AssetGUID\":\"scenes/LevelB\"}}", "[Warning] Saved scene id 'scenes/LevelB' is not a known scene; it is ignored" },
+            "[Warning] Saved scene id '0123456789abcdef0123456789abcdef' is not a level scene; it is ignored" },
+        { "a file path for an id", "{\"sceneAsset\":{\"m_AssetGUID\":\"scenes/LevelB\"}}", "[Warning] Saved scene id 'scenes/LevelB' is not a level scene; it is ignored" },
+        { "a known scene that is not a level", $"{{\"sceneAsset\":{{\"m_AssetGUID\":\"{BootId}\"}}}}", $"[Warning] Saved scene id '{BootId}' is not a level scene; it is ignored" },
+        { "the new-game scene", $"{{\"sceneAsset\":{{\"m_AssetGUID\":\"{LevelBId}\"}}}}", $"[Warning] Saved scene id '{LevelBId}' is not a level scene; it is ignored" },
+        { "a level asset under another name", $"{{\"sceneAsset\":{{\"m_AssetGUID\":\"{TitleId}\"}}}}", $"[Warning] Saved scene id '{TitleId}' is not a level scene; it is ignored" },
         { "unreadable descriptor", "{\"sceneAsset\":3}", "[Warning] Saved scene descriptor is unreadable (the value of 'sceneAsset' is not an object); it is ignored" },
         { "no scene saved", null, null },
     };

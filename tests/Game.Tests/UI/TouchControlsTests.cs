@@ -70,6 +70,29 @@ public sealed class TouchControlsTests
     }
 
     [Fact]
+    public void Several_drags_in_a_frame_reach_the_stick_as_one_value_the_next_frame()
+    {
+        var joystick = new Joystick();
+        var stick = new ActionSetBuilder("Pad").Map("Play").Action("Stick", ActionKind.PassThrough, "Vector2").Bind("<Gamepad>/leftStick")
+            .Build(joystick.Rig.World.Facility<InputHub>());
+        stick.Enable();
+        var seen = new List<string>();
+        stick.FindAction("Play/Stick", throwIfNotFound: true)!.Performed += context =>
+            seen.Add($"{joystick.Rig.World.Clock.FrameCount}: {Rounded(context.ReadVector2())}");
+        joystick.Area.PointerDown(UiRig.Pointer(300, 200));
+
+        var start = joystick.Rig.World.Clock.FrameCount;
+
+        // Passed on after the next frame, the value is read at the start of the one after it.
+        foreach (var x in new[] { 320, 340, 360 }) joystick.Area.Drag(UiRig.Pointer(x, 200));
+        joystick.Rig.Step(2);
+
+        Assert.Equal([$"{start + 2}: (1, 0)"], seen);
+    }
+
+    private static string Rounded(Vector2 value) => $"({MathF.Round(value.X, 3)}, {MathF.Round(value.Y, 3)})";
+
+    [Fact]
     public void The_joystick_graphic_moves_to_a_press_after_the_frame_of_the_press()
     {
         var rig = new UiRig();

@@ -110,6 +110,23 @@ public sealed class VolumeSettingsTests
         Assert.Equal(-6.0206f, mixers.Decibels("SFXVolume"), 1e-3f);
     }
 
+    /// Mixer volumes above full, which a slider (0 to 1) cannot show: the sliders take their first
+    /// values before they are listened to, so starting the panel leaves the mixer as it was.
+    [Theory]
+    [InlineData(6f, 12f)]
+    [InlineData(0.5f, 3f)]
+    public void Starting_the_panel_leaves_volumes_the_sliders_cannot_show_untouched(float musicDecibels, float sfxDecibels)
+    {
+        var mixers = new Mixers();
+        mixers.Main.SetParameter("MusicVolume", musicDecibels);
+        mixers.Main.SetParameter("SFXVolume", sfxDecibels);
+        var (rig, _, _, _) = Panel(mixers);
+
+        rig.Step(2);
+
+        Assert.Equal((musicDecibels, sfxDecibels), (mixers.Decibels("MusicVolume"), mixers.Decibels("SFXVolume")));
+    }
+
     [Fact]
     public void A_missing_slider_is_reported_and_the_other_one_still_connected()
     {

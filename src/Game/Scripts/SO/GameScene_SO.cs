@@ -1,5 +1,6 @@
 using System.Globalization;
 using Errata.Engine.Assets;
+using Errata.Engine.Content;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Scenes;
 using Newtonsoft.Json;
@@ -14,7 +15,7 @@ namespace Errata.Game;
 /// (an empty id when there is no scene). Reading it back looks the id up among the known scenes
 /// only; the text never names a file. An unknown id or unreadable text logs one warning and leaves
 /// the descriptor without a scene.
-public class GameScene_SO : DataAsset
+public class GameScene_SO : DataAsset, ICheckedContent
 {
     private const string SceneAssetMember = nameof(sceneAsset);
     private const string IdMember = "m_AssetGUID";
@@ -22,6 +23,12 @@ public class GameScene_SO : DataAsset
     private const string SubObjectTypeMember = "m_SubObjectType";
 
     public SceneAsset? sceneAsset;
+
+    /// A level asset names its scene: one without would load nothing at a door or from the save.
+    void ICheckedContent.CheckContent(IContentCheck check)
+    {
+        if (sceneAsset is null) check.Problem("GameScene_SO needs sceneAsset: { scene: NAME }, the level scene it names");
+    }
 
     public string ToDescriptorText()
     {
@@ -66,7 +73,7 @@ public class GameScene_SO : DataAsset
                 sceneAsset = scene;
                 return;
             }
-        Log.Warning($"Saved scene id '{id}' is not a known scene; it is ignored");
+        Log.Warning($"Saved scene id '{id}' is not a level scene; it is ignored");
     }
 
     /// The scene id the descriptor holds (null when it holds none), or what is wrong with it.

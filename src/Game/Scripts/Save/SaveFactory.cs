@@ -177,17 +177,21 @@ public sealed class SaveFactory : Component
     }
 
     /// Reads the save file into the live record; with no file, or one that is set aside as
-    /// unreadable, the record stays as it is (at creation: the new record).
+    /// unreadable, the record stays as it is (at creation: the new record). Floats out of range
+    /// are left out of the record with one warning line naming them.
     public void ReadSaveData()
     {
         if (jsonFolder.Length == 0) return;
         var path = FilePath;
         string? problem;
-        GameData? read;
+        GameData? read = null;
+        IReadOnlyList<string> outOfRange = [];
         try
         {
             if (!File.Exists(path)) return;
-            problem = SaveFileFormat.Read(File.ReadAllBytes(path), out read);
+            // A file over the limit is not even read into memory.
+            var length = new FileInfo(path).Length;
+            problem = length > SaveFileFormat.MaxBytes ? SaveFileFormat.TooLarge(length) : SaveFileFormat.Read(RegularFile.ReadAllBytes(path, SaveFileFormat.MaxBytes), out read, out outOfRange);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -196,10 +200,20 @@ public sealed class SaveFactory : Component
         }
         if (problem is null)
         {
+            if (outOfRange.Count > 0) Log.Warning(OutOfRangeLine(path, outOfRange));
             gameData = read;
             recordHoldsSave = true;
         }
         else SetAside(path, problem);
+    }
+
+    /// One line for every value of the file left out as out of range; past a few, the rest are counted.
+    private static string OutOfRangeLine(string path, IReadOnlyList<string> outOfRange)
+    {
+        const int named = 5;
+        var names = string.Join(", ", outOfRange.Take(named).Select(where => $"'{where}'"));
+        if (outOfRange.Count > named) names += $" and {outOfRange.Count - named} more";
+        return $"Save file '{path}': {names} not finite or larger than {SaveFloat.Limit:0}; left out, those keep their defaults";
     }
 
     private void TakeOver(SaveFactory previous)

@@ -8,9 +8,14 @@ namespace Errata.Game;
 /// How the save writes and reads a 32-bit float. Written: the shortest text that reads back to the
 /// same value, always with a decimal point ("2.0", "0.1", "1.0E-05", "-0.0"); the values JSON
 /// has no number for are the texts "NaN", "Infinity" and "-Infinity". Read: any JSON number (or one
-/// of those three texts) that fits a 32-bit float.
+/// of those three texts) is a float; only a finite one of size at most <see cref="Limit"/> is in
+/// range, so 1e39 and 1e400 (too large for a float either way) are out of range alike.
 internal static class SaveFloat
 {
+    /// The largest size of a float the save takes back: far beyond any position or scale the game
+    /// uses, far below where a body's physics breaks down.
+    public const float Limit = 1_000_000f;
+
     public static void Write(JsonWriter writer, float value)
     {
         if (float.IsFinite(value)) writer.WriteRawValue(Text(value));
@@ -25,25 +30,23 @@ internal static class SaveFloat
         return exponent < 0 ? text + ".0" : text.Insert(exponent, ".0");
     }
 
-    public static bool TryRead(JToken token, out float value)
+    /// Whether <paramref name="token"/> is a float at all (a number or one of the three texts);
+    /// <paramref name="inRange"/> tells whether it is also finite and of size at most <see cref="Limit"/>,
+    /// and only then is <paramref name="value"/> it.
+    public static bool TryRead(JToken token, out float value, out bool inRange)
     {
         value = 0;
+        inRange = false;
         switch (token.Type)
         {
             case JTokenType.Integer:
             case JTokenType.Float:
                 var number = token is JValue { Value: BigInteger huge } ? (double)huge : token.Value<double>();
-                if (double.IsFinite(number) && float.IsInfinity((float)number)) return false;
-                value = Nearest(number);
+                inRange = Math.Abs(number) <= Limit;
+                if (inRange) value = Nearest(number);
                 return true;
             case JTokenType.String:
-                return token.Value<string>() switch
-                {
-                    "NaN" => Set(float.NaN, out value),
-                    "Infinity" => Set(float.PositiveInfinity, out value),
-                    "-Infinity" => Set(float.NegativeInfinity, out value),
-                    _ => false,
-                };
+                return token.Value<string>() is "NaN" or "Infinity" or "-Infinity";
             default:
                 return false;
         }
@@ -65,9 +68,4 @@ internal static class SaveFloat
     private static bool ReadsAs(float value, double number) =>
         double.Parse(value.ToString("R", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture) == number;
 
-    private static bool Set(float given, out float value)
-    {
-        value = given;
-        return true;
-    }
 }

@@ -32,9 +32,9 @@ namespace Errata.Game;
 /// - Savable: stores the current scene and where the hero is to come back (under the hero's data
 ///   id): the arrival position of the latest accepted request, or the place of the save stone the
 ///   latest save was made at (<see cref="SaveHeroAt"/>). Loading takes the saved position together
-///   with the saved scene only when that scene is known, and then requests it (dropped while a
-///   change runs). An unknown saved scene is logged by the descriptor and the start scene and
-///   position stay.
+///   with the saved scene only when that scene is a level (a known scene with a level asset of its
+///   name, see <see cref="LevelScenes"/>), and then requests it (dropped while a change runs). Any
+///   other saved scene is logged by the descriptor and the start scene and position stay.
 /// - The player quitting (<see cref="QuitRequest.Quitting"/>) requests a save, as long as a level
 ///   is current and the run saves at all.
 /// A listener that throws is logged and the change goes on, so control always comes back.
@@ -239,13 +239,25 @@ public sealed class SceneLoader : Component, ISavable
 
     public void LoadFromData(GameData data)
     {
-        var descriptor = data.LoadGameScene(Director.Library?.KnownScenes ?? []);
+        var descriptor = data.LoadGameScene(LevelScenes());
         if (descriptor.sceneAsset is not null)
         {
             if (playerData is not null && data.characterPosDic.TryGetValue(playerData.GetDataID(), out var saved)) posToGo = savedPosition = saved.ToVector3();
             sceneToLoad = descriptor;
         }
         OnLoadRequestEvent(sceneToLoad, posToGo, true);
+    }
+
+    /// The known scenes a save may name: those with a level asset of their own name
+    /// (assets/scenes/&lt;name&gt;.yaml) that names them, but the new-game scene, which no save is
+    /// made in. Boot, the persistent scene and test scenes have no level asset, so a save naming
+    /// one of them cannot load it as the level.
+    private List<SceneAsset> LevelScenes()
+    {
+        if (Director.Library is not { } library) return [];
+        return library.KnownScenes.Where(scene => scene != NewGameScene?.sceneAsset &&
+            File.Exists(Path.Combine(library.ContentRoot, "assets", "scenes", scene.Name + ".yaml"))
+            && library.LoadAsset<GameScene_SO>("scenes/" + scene.Name)?.sceneAsset?.Id == scene.Id).ToList();
     }
 
     private IEnumerator<Wait> UnloadThenLoad()
