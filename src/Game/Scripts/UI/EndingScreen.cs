@@ -20,21 +20,6 @@ public sealed class EndingScreen : Component
     public float fadeSeconds = 1f;
     public float choiceDelay = 0.5f;
 
-    private static ActionSet BuildEndingKeys(InputHub hub) => new ActionSetBuilder("EndingKeys")
-        .Map("Ending")
-        .Action("Navigate", ActionKind.Value, "Vector2")
-            .Composite(CompositeKind.TwoDVector, "Keys")
-                .Part(CompositePart.Up, "<Keyboard>/upArrow").Part(CompositePart.Up, "<Keyboard>/w")
-                .Part(CompositePart.Down, "<Keyboard>/downArrow").Part(CompositePart.Down, "<Keyboard>/s")
-                .Part(CompositePart.Left, "<Keyboard>/leftArrow").Part(CompositePart.Left, "<Keyboard>/a")
-                .Part(CompositePart.Right, "<Keyboard>/rightArrow").Part(CompositePart.Right, "<Keyboard>/d")
-            .Bind("<Gamepad>/dpad", "Gamepad")
-            .Bind("<Gamepad>/leftStick", "Gamepad")
-        .Action("Submit")
-            .Bind("<Keyboard>/enter").Bind("<Keyboard>/numpadEnter").Bind("<Keyboard>/space")
-            .Bind("<Gamepad>/buttonSouth", "Gamepad")
-        .Build(hub);
-
     private ActionSet keys = null!;
     private MappedAction navigate = null!;
     private readonly NavigationPushes pushes = new();
@@ -47,7 +32,7 @@ public sealed class EndingScreen : Component
 
     protected override void OnCreated()
     {
-        keys = BuildEndingKeys(World!.Facility<InputHub>());
+        keys = MenuScreenKeys.Build(World!.Facility<InputHub>(), "Ending");
         navigate = keys.FindAction("Ending/Navigate", throwIfNotFound: true)!;
         keys.FindAction("Ending/Submit", throwIfNotFound: true)!.Performed += _ => submitPressed = true;
         group = Entity.Get<CanvasGroup>();

@@ -41,23 +41,6 @@ public sealed class TitleScreen : Component
     /// Seconds in which the title dissolves over the level once it stands.
     public float dissolveDuration = 0.5f;
 
-    private static ActionSet BuildTitleKeys(InputHub hub) => new ActionSetBuilder("TitleKeys")
-        .Map("Title")
-        .Action("Navigate", ActionKind.Value, "Vector2")
-            .Composite(CompositeKind.TwoDVector, "Keys")
-                .Part(CompositePart.Up, "<Keyboard>/upArrow").Part(CompositePart.Up, "<Keyboard>/w")
-                .Part(CompositePart.Down, "<Keyboard>/downArrow").Part(CompositePart.Down, "<Keyboard>/s")
-                .Part(CompositePart.Left, "<Keyboard>/leftArrow").Part(CompositePart.Left, "<Keyboard>/a")
-                .Part(CompositePart.Right, "<Keyboard>/rightArrow").Part(CompositePart.Right, "<Keyboard>/d")
-            .Bind("<Gamepad>/dpad", "Gamepad")
-            .Bind("<Gamepad>/leftStick", "Gamepad")
-        .Action("Submit")
-            .Bind("<Keyboard>/enter").Bind("<Keyboard>/numpadEnter").Bind("<Keyboard>/space")
-            .Bind("<Gamepad>/buttonSouth", "Gamepad")
-        .Action("Cancel")
-            .Bind("<Keyboard>/escape").Bind("<Gamepad>/buttonEast", "Gamepad")
-        .Build(hub);
-
     private BasePanel panel = null!;
     private ActionSet keys = null!;
     private MappedAction navigate = null!, submit = null!, cancel = null!;
@@ -74,7 +57,7 @@ public sealed class TitleScreen : Component
 
     protected override void OnCreated()
     {
-        keys = BuildTitleKeys(World!.Facility<InputHub>());
+        keys = MenuScreenKeys.Build(World!.Facility<InputHub>(), "Title");
         navigate = keys.FindAction("Title/Navigate", throwIfNotFound: true)!;
         submit = keys.FindAction("Title/Submit", throwIfNotFound: true)!;
         cancel = keys.FindAction("Title/Cancel", throwIfNotFound: true)!;
