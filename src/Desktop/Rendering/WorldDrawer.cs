@@ -10,7 +10,7 @@ namespace Errata.Desktop.Rendering;
 
 /// Draws one frame of a world's <see cref="DrawList"/> into the back buffer:
 ///   1. when a global light is live, the light level into the <see cref="LightMap"/>;
-///   2. the camera's background, then the sprites in drawing order (draw layer, then order)
+///   2. the camera's background, then the parallax layers placed for the view and the sprites in drawing order (draw layer, then order)
 ///      through the camera with point sampling, so pixel art stays crisp at any size;
 ///   3. when lit, the screen multiplied by the light level (the world darkens, point lights brighten it);
 ///   4. the screen texts on the reference screen fitted to the target (never darkened);
@@ -62,6 +62,7 @@ internal sealed class WorldDrawer : IDisposable
 
     private void DrawSprites(DrawList list, in CameraView view)
     {
+        list.PlaceParallaxLayers(view.Center);
         list.SortSprites();
         var sprites = list.Sprites;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
