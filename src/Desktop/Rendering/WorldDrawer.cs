@@ -9,8 +9,9 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Errata.Desktop.Rendering;
 
 /// Draws one frame of a world's <see cref="DrawList"/> into the back buffer:
-///   1. when a global light is live, the light level into the <see cref="LightMap"/>;
-///   2. the camera's background, then the parallax layers placed for the view and the sprites in drawing order (draw layer, then order)
+///   1. the parallax layers placed for the camera's view, then, when a global light is live, the
+///      light level into the <see cref="LightMap"/>;
+///   2. the camera's background, then the sprites in drawing order (draw layer, then order)
 ///      through the camera with point sampling, so pixel art stays crisp at any size;
 ///   3. when lit, the screen multiplied by the light level (the world darkens, point lights brighten it);
 ///   4. the screen texts on the reference screen fitted to the target (never darkened);
@@ -43,6 +44,8 @@ internal sealed class WorldDrawer : IDisposable
         var size = new NumericsVector2(viewport.Width, viewport.Height);
         var camera = list.Camera;
         var view = camera?.View(size);
+        // Before the light map, so lights on a parallax layer shine where its sprites are drawn.
+        if (view.HasValue) list.PlaceParallaxLayers(view.Value.Center);
         // A minimised window has no pixels to light.
         var lit = view is not null && SceneLighting.IsLit(list.GlobalLights) && viewport.Width > 0 && viewport.Height > 0;
         if (lit) lightMap.Render(batch, list, view!.Value);
@@ -62,7 +65,6 @@ internal sealed class WorldDrawer : IDisposable
 
     private void DrawSprites(DrawList list, in CameraView view)
     {
-        list.PlaceParallaxLayers(view.Center);
         list.SortSprites();
         var sprites = list.Sprites;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);

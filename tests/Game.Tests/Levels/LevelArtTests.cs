@@ -103,4 +103,19 @@ public sealed class LevelArtTests : IDisposable
 
         Assert.True(arrow.Enabled, $"the arrow over {doorName} is hidden with the hero at {game.HeroAt}");
     }
+
+    /// The chasm's floor is a way back to the entrance for whoever falls, not a way on: its mist is
+    /// drawn over the chasm's bottom, and no arrow invites the hero down.
+    [Fact]
+    public void The_chasm_floor_shows_its_mist_and_no_arrow_while_the_hero_stands_at_its_edge()
+    {
+        game.GoTo("Cavern", new Vector2(3, -2));
+        game.Step(3);
+        var floor = LevelEntities().Single(e => e.Name == "ChasmFloor");
+        var mist = LevelEntities().Where(e => e.Get<SpriteRenderer>()?.Sprite?.Name == "chasm_mist").Select(e => e.Transform.Position.X).ToList();
+
+        Assert.False(floor.FindChild("Arrow")!.ActiveInHierarchy);
+        Assert.NotEmpty(mist);
+        Assert.All(mist, x => Assert.InRange(x, floor.Transform.Position.X - 5, floor.Transform.Position.X + 5));
+    }
 }
