@@ -9,7 +9,8 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Errata.Desktop.Rendering;
 
 /// Draws one frame of a world's <see cref="DrawList"/> into the back buffer:
-///   1. when a global light is live, the light level into the <see cref="LightMap"/>;
+///   1. the parallax layers placed for the camera's view, then, when a global light is live, the
+///      light level into the <see cref="LightMap"/>;
 ///   2. the camera's background, then the sprites in drawing order (draw layer, then order)
 ///      through the camera with point sampling, so pixel art stays crisp at any size;
 ///   3. when lit, the screen multiplied by the light level (the world darkens, point lights brighten it);
@@ -43,6 +44,8 @@ internal sealed class WorldDrawer : IDisposable
         var size = new NumericsVector2(viewport.Width, viewport.Height);
         var camera = list.Camera;
         var view = camera?.View(size);
+        // Before the light map, so lights on a parallax layer shine where its sprites are drawn.
+        if (view.HasValue) list.PlaceParallaxLayers(view.Value.Center);
         // A minimised window has no pixels to light.
         var lit = view is not null && SceneLighting.IsLit(list.GlobalLights) && viewport.Width > 0 && viewport.Height > 0;
         if (lit) lightMap.Render(batch, list, view!.Value);

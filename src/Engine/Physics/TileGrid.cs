@@ -24,7 +24,9 @@ namespace Errata.Engine.Physics;
 /// When created it makes child entities: for each tag of the solid kinds, one "&lt;tag&gt; outline"
 /// entity with that tag and the grid's layer, holding one closed <see cref="ColliderChain"/> per
 /// merged outline of those cells (see <see cref="TileOutlines"/>); and one "Tile column,row"
-/// entity per cell whose kind has a sprite, with that kind's tag and a <see cref="SpriteRenderer"/>.
+/// entity per cell whose kind has a sprite, with that kind's tag and a <see cref="SpriteRenderer"/>
+/// on the grid's <see cref="DrawLayer"/> at its <see cref="Order"/> (a backdrop grid of tiles that
+/// are not solid goes behind the level: DrawLayer: Background, Order: -10).
 /// Rows of another width than row 0 are padded with empty cells or cut, and characters that are
 /// no kind are left empty, each reported with its line. The grid does not change after creation.
 public sealed class TileGrid : Component, ICheckedContent
@@ -32,6 +34,12 @@ public sealed class TileGrid : Component, ICheckedContent
     [Serialized] private float tileSize = 1f;
     [Serialized] private List<TileKind> kinds = [];
     [Serialized] private List<string> rows = [];
+
+    /// The draw layer of the grid's tiles, by name.
+    public string DrawLayer = DrawLayerOrder.DefaultName;
+
+    /// The drawing order of the grid's tiles within their draw layer.
+    public int Order;
     private bool repaired;
     private TileKind?[] cells = [];
     private int width, height;
@@ -78,8 +86,14 @@ public sealed class TileGrid : Component, ICheckedContent
         MakeTiles();
     }
 
-    void ICheckedContent.CheckContent(IContentCheck check) =>
+    void ICheckedContent.CheckContent(IContentCheck check)
+    {
         RepairOnce((field, index, message) => check.ProblemAt($"{nameof(TileGrid)}: {message}", field, index));
+        if (!check.Sets(nameof(DrawLayer))) return;
+        var order = new DrawLayerOrder(RenderingSettings.ReadFrom(check.Library).DrawLayers);
+        if (order.PositionOf(DrawLayer) < 0)
+            check.Problem($"{nameof(TileGrid)}: unknown draw layer '{DrawLayer}' (layers in assets/{RenderingSettings.ContentPath}.yaml: {order.Description})", nameof(DrawLayer));
+    }
 
     private (int Column, int Row) CellAt(Vector2 worldPoint)
     {
@@ -126,7 +140,8 @@ public sealed class TileGrid : Component, ICheckedContent
                 if (KindAt(column, row) is not { sprite: { } sprite } kind) continue;
                 var tile = Part($"Tile {column},{row}", kind.tag);
                 tile.Transform.LocalPosition = new Vector3((column + 0.5f) * tileSize, (height - row - 0.5f) * tileSize, 0);
-                tile.Add<SpriteRenderer>().Sprite = sprite;
+                var renderer = tile.Add<SpriteRenderer>();
+                (renderer.Sprite, renderer.DrawLayer, renderer.Order) = (sprite, DrawLayer, Order);
                 tile.SetParent(Entity, keepWorldPosition: false);
             }
     }

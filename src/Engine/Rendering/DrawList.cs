@@ -1,3 +1,4 @@
+using System.Numerics;
 using Errata.Engine.Core;
 
 namespace Errata.Engine.Rendering;
@@ -11,7 +12,8 @@ namespace Errata.Engine.Rendering;
 /// front), then <see cref="SpriteRenderer.Order"/> ascending; equal layers and orders keep the
 /// order in which they joined. Screen texts draw in joining order. The camera in use is the one
 /// that joined last, so enabling a second camera takes over the view and disabling it gives the
-/// view back. Lights: see <see cref="SceneLighting"/>.
+/// view back. Parallax layers are placed by the host before the sprites are drawn
+/// (<see cref="PlaceParallaxLayers"/>). Lights: see <see cref="SceneLighting"/>.
 public sealed class DrawList : IWorldFacility<DrawList>
 {
     private readonly List<SpriteRenderer> sprites = [];
@@ -19,6 +21,7 @@ public sealed class DrawList : IWorldFacility<DrawList>
     private readonly List<WorldCamera> cameras = [];
     private readonly List<GlobalLight> globalLights = [];
     private readonly List<PointLight> pointLights = [];
+    private readonly List<ParallaxLayer> parallaxLayers = [];
     private long joined;
 
     private DrawList() { }
@@ -38,6 +41,14 @@ public sealed class DrawList : IWorldFacility<DrawList>
     public IReadOnlyList<GlobalLight> GlobalLights => globalLights;
 
     public IReadOnlyList<PointLight> PointLights => pointLights;
+
+    public IReadOnlyList<ParallaxLayer> ParallaxLayers => parallaxLayers;
+
+    /// Moves every live parallax layer to where a view centred on <paramref name="viewCentre"/> sees it.
+    public void PlaceParallaxLayers(Vector2 viewCentre)
+    {
+        for (var i = 0; i < parallaxLayers.Count; i++) parallaxLayers[i].FollowView(viewCentre);
+    }
 
     /// The camera that draws the world, or null when none is live.
     public WorldCamera? Camera => cameras.Count > 0 ? cameras[^1] : null;
@@ -95,4 +106,8 @@ public sealed class DrawList : IWorldFacility<DrawList>
     internal void Join(PointLight light) => pointLights.Add(light);
 
     internal void Leave(PointLight light) => pointLights.Remove(light);
+
+    internal void Join(ParallaxLayer layer) => parallaxLayers.Add(layer);
+
+    internal void Leave(ParallaxLayer layer) => parallaxLayers.Remove(layer);
 }

@@ -77,6 +77,24 @@ public class TileGridTests
         ], tiles);
     }
 
+    [Fact]
+    public void Tiles_draw_on_the_grid_s_draw_layer_at_its_order()
+    {
+        var rig = new PhysicsRig();
+        var backdrop = new Entity("Backdrop");
+        var grid = backdrop.Add<TileGrid>();
+        grid.DrawLayer = "Background";
+        grid.Order = -10;
+        Set(grid, "kinds", new List<TileKind> { new() { symbol = "p", sprite = Plant, solid = false } });
+        Set(grid, "rows", new List<string> { "pp" });
+        rig.Add(backdrop);
+
+        var tiles = backdrop.Children.Select(c => c.Get<SpriteRenderer>()).ToList();
+
+        Assert.Equal(2, tiles.Count);
+        Assert.All(tiles, tile => Assert.Equal(("Background", -10), (tile!.DrawLayer, tile.Order)));
+    }
+
     [Theory]
     [InlineData(10.25f, 0.25f, "stone")]
     [InlineData(10.25f, 0.5f, "stone")]
