@@ -112,6 +112,10 @@ public sealed class SceneLoader : Component, ISavable
     /// The loaded scene made from <see cref="currentScene"/>; none when its load failed.
     private Scene? loadedScene;
 
+    /// The level scene loaded now, a new one at every load (of the same level too); none before the
+    /// first load completes, while a change unloads the old one, or when a load failed.
+    public Scene? LoadedLevel => loadedScene;
+
     private SceneDirector Director => World!.Facility<SceneDirector>();
 
     /// The name of <see cref="currentScene"/>, or of <see cref="sceneToLoad"/> while there is none.
