@@ -32,6 +32,7 @@ public sealed class CameraFraming : Component
     private List<SpriteRenderer> heroPictures = [];
     private List<(Component Thing, SpriteRenderer? Picture)> things = [];
     private Scene? thingsOf;
+    private bool lookedUp;
     private WorldCamera? worldCamera;
     private float ownHalfHeight;
 
@@ -103,8 +104,8 @@ public sealed class CameraFraming : Component
     private List<(Component Thing, SpriteRenderer? Picture)> Things()
     {
         var level = SceneLoader.instance?.LoadedLevel;
-        if (level == thingsOf) return things;
-        thingsOf = level;
+        if (lookedUp && level == thingsOf) return things;
+        (thingsOf, lookedUp) = (level, true);
         things = [.. World!.FindAll<IInteractable>(includeInactive: true).OfType<Component>()
             .Where(thing => thing.Entity != hero && thing.Entity.Get<FollowController>() is null)
             .Select(thing => (thing, thing.Entity.FindInChildren<SpriteRenderer>(includeInactive: true)))];
