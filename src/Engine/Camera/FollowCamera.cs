@@ -17,6 +17,8 @@ namespace Errata.Engine.Camera;
 ///             target, and a teleported target is not glided to
 ///   shake     the offset of the world's <see cref="CameraImpulses"/> is added on top; damping works
 ///             on the unshaken position, so the view settles back exactly when the shake ends
+///   offset    <see cref="Offset"/> is added to the aim (a framing component may set it every frame);
+///             damping and jumps apply to the sum
 ///   framing   with <see cref="FrameGroup"/>, the view's half-height grows (never shrinks below the
 ///             camera's own) so that the group's framing fits around the view's centre; worked out
 ///             where the view is made, with the window's real aspect ratio
@@ -36,6 +38,8 @@ public sealed class FollowCamera : Component, IViewFraming
     public float Damping;
 
     public bool FrameGroup;
+
+    public Vector2 Offset;
 
     private bool jumpNext;
     private bool aimed;
@@ -85,9 +89,14 @@ public sealed class FollowCamera : Component, IViewFraming
 
     private bool TryGetAim(out Vector2 aim)
     {
-        if (Group.IsAlive() && Group.TryGetCentre(out aim)) return true;
-        aim = Target.IsAlive() ? Flat(Target.Transform.Position) : default;
-        return Target.IsAlive();
+        if (Group.IsAlive() && Group.TryGetCentre(out aim)) aim += Offset;
+        else if (Target.IsAlive()) aim = Flat(Target.Transform.Position) + Offset;
+        else
+        {
+            aim = default;
+            return false;
+        }
+        return true;
     }
 
     private static Vector2 Flat(Vector3 position) => new(position.X, position.Y);

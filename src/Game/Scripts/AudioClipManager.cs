@@ -22,5 +22,8 @@ public sealed class AudioClipManager : Component
     /// Played when bugs are taken off the count.
     public AudioClip? undoBugSound;
 
+    /// Played when the hero picks up a skill.
+    public AudioClip? skillSound;
+
     protected override void OnCreated() => instance = this;
 }

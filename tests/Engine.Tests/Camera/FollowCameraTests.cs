@@ -75,6 +75,28 @@ public class FollowCameraTests
         Assert.Equal(15f, rig.Position.X, 4);
     }
 
+    /// The offset is part of the aim: the first update starts on target + offset, a changed offset
+    /// is glided to as a moved target is, and a cancelled damping jumps to the sum.
+    [Fact]
+    public void The_offset_is_added_to_the_aim_and_glided_to_as_the_aim_is()
+    {
+        var rig = new CameraRig();
+        rig.Follow.Damping = 0.1f;
+        rig.MoveTarget(2, 1);
+        rig.Follow.Offset = new Vector2(3, -1);
+        rig.Step();
+        Assert.Equal(new Vector2(5, 0), rig.Position);
+
+        rig.Follow.Offset = new Vector2(-7, -1);
+        rig.Step(1, 0.1f);
+        Assert.Equal(0f, rig.Position.X, 4);
+        Assert.Equal(0f, rig.Position.Y, 4);
+
+        rig.Follow.CancelDamping();
+        rig.Step(1, 0.1f);
+        Assert.Equal(new Vector2(-5, 0), rig.Position);
+    }
+
     [Fact]
     public void With_a_group_the_camera_follows_the_groups_weighted_centre_and_falls_back_to_its_target()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Errata.Engine.Camera;
 using Errata.Engine.Rendering;
 
 namespace Errata.Game.Tests.Camera;
@@ -14,14 +15,16 @@ public sealed class MeadowCameraTests
         using var game = new ShippedGame().Start();
         var hero = game.Hero.Transform;
         var camera = game.World.FindEntity("Main Camera")!.Get<WorldCamera>()!;
+        // Its aim is the hero, led towards what he is near (the sign east of the start).
+        var lead = camera.Entity.Get<FollowCamera>()!;
         var view = camera.View(new Vector2(1280, 720));
-        Assert.Equal(hero.Position.X, view.Center.X, 1);
+        Assert.Equal(hero.Position.X + lead.Offset.X, view.Center.X, 1);
         Assert.Equal(hero.Position.Y, view.Center.Y, 1);
 
         game.Library.LoadAsset<Vector3Event_SO>("channels/Teleport")!.RaiseEvent(new Vector3(20, -2, 0));
         game.Step();
 
-        Assert.Equal(hero.Position.X, camera.Transform.Position.X);
+        Assert.Equal(hero.Position.X + lead.Offset.X, camera.Transform.Position.X, 4);
         view = camera.View(new Vector2(1280, 720));
         Assert.Equal(27 - 64f / 9, view.Center.X, 2);
         Assert.Equal(hero.Position.Y, view.Center.Y, 2);

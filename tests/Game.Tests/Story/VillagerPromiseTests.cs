@@ -17,6 +17,41 @@ public sealed class VillagerPromiseTests : IDisposable
 
     private bool SignShown => game.World.FindEntity("Sign", includeInactive: true)!.ActiveSelf;
 
+    /// Talks to her by her place and gives the answer numbered <paramref name="answer"/>.
+    private void HearHerPromise(int answer)
+    {
+        game.Hero.Get<PlayerController>()!.rb!.Teleport(new Vector2(3, -2));
+        game.Step(3);
+        var choices = game.World.FindFirst<ChoicePanel>()!;
+        game.Tap("e");
+        for (var i = 0; i < 20 && !choices.IsOpen; i++) game.Tap("enter");
+        for (var i = 0; i < answer; i++) game.Tap("downArrow");
+        game.Tap("enter");
+        game.FinishConversations();
+    }
+
+    /// The tester comes back standing where she means to pull the sign from, or just beside it.
+    [Theory]
+    [InlineData(-0.3f)]
+    [InlineData(0.2f)]
+    [InlineData(-0.9f)]
+    public void Walking_over_to_the_sign_she_stops_beside_the_tester_instead_of_walking_into_him(float standing)
+    {
+        HearHerPromise(0);
+        game.GoTo("Workshop", new Vector2(3, -2));
+        game.GoTo("Meadow", new Vector2(standing, -2));
+        var villager = game.World.FindEntity("Villager")!;
+        var nearest = float.PositiveInfinity;
+        void Watch() => nearest = MathF.Min(nearest, villager.Transform.Position.X - game.HeroAt.X);
+        game.Stepped += Watch;
+        game.FinishConversations();
+        game.Stepped -= Watch;
+
+        Assert.False(SignShown);
+        Assert.InRange(nearest, 0.85f, 1.3f);
+        Assert.InRange(villager.Transform.Position.X, 2.95f, 3.05f);
+    }
+
     [Theory]
     [InlineData(0, "VillagerTester")]
     [InlineData(1, "VillagerLost")]
@@ -24,15 +59,7 @@ public sealed class VillagerPromiseTests : IDisposable
     {
         var said = new List<string>();
         game.World.Facility<StorySignals>().BlockStarted += block => said.Add(block.Name);
-        game.Hero.Get<PlayerController>()!.rb!.Teleport(new Vector2(3, -2));
-        game.Step(3);
-        var choices = game.World.FindFirst<ChoicePanel>()!;
-
-        game.Tap("e");
-        for (var i = 0; i < 20 && !choices.IsOpen; i++) game.Tap("enter");
-        for (var i = 0; i < answer; i++) game.Tap("downArrow");
-        game.Tap("enter");
-        game.FinishConversations();
+        HearHerPromise(answer);
 
         Assert.Equal(["Villager", answered], said);
         var promise = game.World.FindEntity("Flowchart")!.Get<Flowchart>()!.FindBlock(answered)!

@@ -71,8 +71,8 @@ public class TweenMove : Command
             .WhenCompleted(OnTweenCompleted);
     }
 
-    /// The end point in the move's space, before the mode applies.
-    protected Vector3 EndPoint(Entity mover)
+    /// The end point in the move's space, before the mode applies; a derived move may end elsewhere.
+    protected virtual Vector3 EndPoint(Entity mover)
     {
         if (Destination.Value is not { } destination || !destination.Entity.IsAlive()) return Position.Value;
         var world = destination.Position;

@@ -5,7 +5,9 @@ using Errata.Engine.Story;
 namespace Errata.Game;
 
 /// Gives the hero the skill <see cref="skillName"/>: the skill manager on the entity "SkillManager"
-/// copies it from its inventory and puts it on the wheel. Then <see cref="onFinishGetSkill"/> is
+/// copies it from its inventory and puts it on the wheel, and the skill sound of the clip manager
+/// (<see cref="AudioClipManager.skillSound"/>) plays once through the flowchart's sound-effect
+/// player. Then <see cref="onFinishGetSkill"/> is
 /// invoked and the block goes on after <see cref="time"/> seconds. An unknown skill is reported by
 /// the manager; a missing manager is logged; the block waits and goes on either way.
 public sealed class GetSkill : Command
@@ -29,6 +31,7 @@ public sealed class GetSkill : Command
         SkillManager = Flowchart!.World!.FindEntity(ManagerName)?.Get<SkillActionManager>();
         if (SkillManager is null) Log.Warning($"{Where}: no active entity '{ManagerName}' with a SkillActionManager; skill '{skillName}' is not given");
         else SkillManager.AddSkill(skillName);
+        if (AudioClipManager.instance.IsAlive() && AudioClipManager.instance.skillSound is { } sound) Flowchart.PlaySoundEffect(sound);
         onFinishGetSkill.Invoke();
         CallLater(nameof(OnGetSkillComplete), Math.Max(0f, time.Value));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Errata.Engine.Assets;
+using Errata.Engine.Audio;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Scenes;
@@ -12,7 +13,8 @@ namespace Errata.Game;
 /// additively beside it and unloaded at the next change.
 ///
 /// A scene change (<see cref="OnLoadRequestEvent"/>, heard on the transition channel) runs:
-///   take control from the hero; [a level is current:] fade to black (when the request fades),
+///   take control from the hero; [a level is current:] play <see cref="doorSound"/> through
+///   <see cref="soundOutput"/> and fade to black (when the request fades),
 ///   request a save, wait <see cref="fadeDuration"/>, unload the current level; load the requested
 ///   level; once loaded: it becomes <see cref="currentScene"/>, request a load, teleport the hero
 ///   to <see cref="posToGo"/>, fade back (when the request fades), give control back, request a save.
@@ -63,6 +65,12 @@ public sealed class SceneLoader : Component, ISavable
     /// Seconds of each fade and of the wait before unloading or teleporting.
     public float fadeDuration = 0.5f;
 
+    /// Heard as a level is left through a door: a change away from a current level that fades.
+    public AudioClip? doorSound;
+
+    /// The mixer group <see cref="doorSound"/> plays through.
+    public MixerGroup? soundOutput;
+
     /// The hero's data component; its data id keys the saved position.
     public PlayerData? playerData;
 
@@ -103,6 +111,10 @@ public sealed class SceneLoader : Component, ISavable
 
     /// The loaded scene made from <see cref="currentScene"/>; none when its load failed.
     private Scene? loadedScene;
+
+    /// The level scene loaded now, a new one at every load (of the same level too); none before the
+    /// first load completes, while a change unloads the old one, or when a load failed.
+    public Scene? LoadedLevel => loadedScene;
 
     private SceneDirector Director => World!.Facility<SceneDirector>();
 
@@ -262,7 +274,11 @@ public sealed class SceneLoader : Component, ISavable
 
     private IEnumerator<Wait> UnloadThenLoad()
     {
-        if (isFade) FadeToBlack();
+        if (isFade)
+        {
+            if (doorSound is not null) World!.Facility<AudioPlayback>().PlayOnce(doorSound, 1f, soundOutput);
+            FadeToBlack();
+        }
         if (!isNewGame) Raise(SaveDataEvent);
         yield return Wait.Seconds(fadeDuration);
         if (loadedScene is { IsLoaded: true } scene)
