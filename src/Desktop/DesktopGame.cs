@@ -12,6 +12,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Errata.Desktop;
 
@@ -28,9 +29,8 @@ namespace Errata.Desktop;
 /// made during the frame still waits for its first frame (a panel not yet closed, a title not yet
 /// laid out), and, at the start, none while the window's pixels do not yet reach its far corner (the
 /// platform opens the window small and the driver takes a few frames to follow its new size); the
-/// window shows black instead. At
-/// most <see cref="MostFramesHeldBack"/> frames are held back so, whatever the platform, the game
-/// shows; from the first frame drawn on, every frame is.
+/// window shows black instead. At most <see cref="MostFramesHeldBack"/> frames are held back so,
+/// whatever the platform, the game shows; from the first frame drawn on, every frame is.
 internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int ReferenceWidth = 1280;
@@ -46,11 +46,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private FontSystem? fontSystem;
     private KeyboardState previousKeys;
     private Point windowedSize = new(ReferenceWidth, ReferenceHeight);
+
     private const int MostFramesHeldBack = 120;
     private int framesHeldBack;
     private bool drawing;
     private bool windowWhole;
-    private readonly Microsoft.Xna.Framework.Color[] cornerPixel = new Microsoft.Xna.Framework.Color[1];
+    private readonly XnaColor[] cornerPixel = new XnaColor[1];
 
     public DesktopGame(FrameDriver driver, HostOptions options, IReadOnlyList<FontFace> fonts, HostInputFeed input)
     {
@@ -123,7 +124,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (drawing || (drawing = framesHeldBack >= MostFramesHeldBack || ReadyToDrawWhole())) return true;
         framesHeldBack++;
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        GraphicsDevice.Clear(XnaColor.Black);
         driver.FrameNotDrawn();
         return false;
     }
@@ -140,9 +141,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool WindowReachesItsCorner()
     {
         var buffer = GraphicsDevice.PresentationParameters;
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.White);
+        GraphicsDevice.Clear(XnaColor.White);
         GraphicsDevice.GetBackBufferData(new Rectangle(buffer.BackBufferWidth - 1, 0, 1, 1), cornerPixel, 0, 1);
-        return cornerPixel[0] == Microsoft.Xna.Framework.Color.White;
+        return cornerPixel[0] == XnaColor.White;
     }
 
     protected override void Draw(GameTime gameTime)
