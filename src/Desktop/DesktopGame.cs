@@ -12,6 +12,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Errata.Desktop;
 
@@ -23,6 +24,13 @@ namespace Errata.Desktop;
 /// Sizes are read at draw time (the window's client size is only final from the first draw on); the
 /// interface's screen size is fed before every frame and again before it is gathered. After a
 /// restart the new world gets the same window, fonts, sound output and typed text.
+///
+/// The first frames of a world are drawn only once they can be drawn whole: none while a component
+/// made during the frame still waits for its first frame (a panel not yet closed, a title not yet
+/// laid out), and, at the start, none while the window's pixels do not yet reach its far corner (the
+/// platform opens the window small and the driver takes a few frames to follow its new size); the
+/// window shows black instead. At most <see cref="MostFramesHeldBack"/> frames are held back so,
+/// whatever the platform, the game shows; from the first frame drawn on, every frame is.
 internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int ReferenceWidth = 1280;
@@ -38,6 +46,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private FontSystem? fontSystem;
     private KeyboardState previousKeys;
     private Point windowedSize = new(ReferenceWidth, ReferenceHeight);
+
+    private const int MostFramesHeldBack = 120;
+    private int framesHeldBack;
+    private bool drawing;
+    private bool windowWhole;
+    private readonly XnaColor[] cornerPixel = new XnaColor[1];
 
     public DesktopGame(FrameDriver driver, HostOptions options, IReadOnlyList<FontFace> fonts, HostInputFeed input)
     {
@@ -81,9 +95,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GiveBackends(World);
     }
 
-    /// What the window lends a world: text measured with its fonts, and its sound output.
+    /// What the window lends a world: text measured with its fonts, and its sound output. Its first
+    /// frames wait to be drawn whole.
     private void GiveBackends(World world)
     {
+        drawing = false;
+        framesHeldBack = 0;
         if (fontSystem is not null) world.Facility<UiLayer>().TextMeasure = new FontStashTextMeasure(fontSystem);
         if (audio is not null) world.Facility<AudioPlayback>().UseDevice(audio);
     }
@@ -101,8 +118,41 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    /// Whether to draw the frame just run; when not, the window shows black meanwhile (presenting
+    /// is what lets the driver follow the window's size).
+    private bool DrawsThisFrame()
+    {
+        if (drawing || (drawing = framesHeldBack >= MostFramesHeldBack || ReadyToDrawWhole())) return true;
+        framesHeldBack++;
+        GraphicsDevice.Clear(XnaColor.Black);
+        driver.FrameNotDrawn();
+        return false;
+    }
+
+    /// Whether the frame just run can be drawn as it should look, filling the window.
+    private bool ReadyToDrawWhole()
+    {
+        if (driver.FramesRun == 0 || World.AwaitsFirstFrames) return false;
+        return windowWhole = windowWhole || WindowReachesItsCorner();
+    }
+
+    /// Clears the window white and reads its top right pixel back: white only once the pixels
+    /// drawn cover the window's whole size (the frame's drawing clears it again).
+    private bool WindowReachesItsCorner()
+    {
+        var buffer = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.Clear(XnaColor.White);
+        GraphicsDevice.GetBackBufferData(new Rectangle(buffer.BackBufferWidth - 1, 0, 1, 1), cornerPixel, 0, 1);
+        return cornerPixel[0] == XnaColor.White;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
+        if (!DrawsThisFrame())
+        {
+            base.Draw(gameTime);
+            return;
+        }
         var debug = World.Facility<DebugView>();
         debug.Gather();
         FeedScreenSize();

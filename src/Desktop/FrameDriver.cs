@@ -9,7 +9,9 @@ namespace Errata.Desktop;
 /// It stops running frames once <c>frameLimit</c> frames have run or the game asked to quit
 /// (<see cref="QuitRequest"/>, announced to the game as soon as the frame that asked is finished;
 /// the host calls <see cref="AnnounceQuit"/> itself when the player ends the run otherwise), and holds before the frame after <c>screenshotFrame</c> until that
-/// frame has been drawn and captured.
+/// frame has been drawn and captured. A frame the host does not draw (<see cref="FrameNotDrawn"/>)
+/// passes the picture on to the next frame, and the run goes on past its last frame until a frame
+/// has been drawn and captured.
 /// A <see cref="RestartRequest"/> is honoured right after the frame that made it is finished:
 /// <c>restart</c> ends the world and builds the next one, which <see cref="World"/> is from then
 /// on (<see cref="Restarted"/> tells the host, to give it its backends); the frame count goes on
@@ -19,6 +21,8 @@ public sealed class FrameDriver(World world, int? frameLimit = null, int? screen
 {
     private bool framePending;
     private bool screenshotTaken;
+    private int? screenshotAt = screenshotFrame;
+    private bool screenshotPassedOn;
 
     /// The world the frames run in now.
     public World World { get; private set; } = world;
@@ -32,12 +36,13 @@ public sealed class FrameDriver(World world, int? frameLimit = null, int? screen
     public event Action<World>? Restarted;
 
     /// The frame just run is the one to capture, and it has not been captured yet.
-    public bool ScreenshotDue => FramesRun == screenshotFrame && !screenshotTaken;
+    public bool ScreenshotDue => FramesRun == screenshotAt && !screenshotTaken;
 
     /// Every frame asked for has run and been finished (and captured, if asked).
     public bool Done => Stopped && !framePending && !ScreenshotDue;
 
-    private bool Stopped => FramesRun >= frameLimit || Failed || World.Facility<QuitRequest>().IsRequested;
+    private bool Stopped =>
+        (FramesRun >= frameLimit && !(screenshotPassedOn && !screenshotTaken)) || Failed || World.Facility<QuitRequest>().IsRequested;
 
     /// Runs the next frame of <paramref name="deltaSeconds"/>; false when it holds instead.
     public bool Update(float deltaSeconds)
@@ -52,6 +57,14 @@ public sealed class FrameDriver(World world, int? frameLimit = null, int? screen
     }
 
     public void ScreenshotCaptured() => screenshotTaken = true;
+
+    /// The host did not draw the frame just run: a picture due on it is taken of the next one.
+    public void FrameNotDrawn()
+    {
+        if (!ScreenshotDue) return;
+        screenshotAt = FramesRun + 1;
+        screenshotPassedOn = true;
+    }
 
     /// The player ends the run (a quit, the window closed, an interrupt): the game hears it once.
     public void AnnounceQuit()

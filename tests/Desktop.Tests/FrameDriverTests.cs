@@ -154,4 +154,35 @@ public class FrameDriverTests
         Assert.False(driver.Done);
         Assert.Equal(101, driver.FramesRun);
     }
+
+    /// Frames the host leaves undrawn before the screenshot frame, on it, or after it (then they
+    /// change nothing): the picture is of the first frame drawn from the one asked for on, and
+    /// the run goes on past its limit until it is taken.
+    [Theory]
+    [InlineData(1, 1, "", 1, 1)]
+    [InlineData(1, 1, "1 2", 3, 3)]
+    [InlineData(3, 2, "2", 3, 3)]
+    [InlineData(3, 2, "1", 2, 3)]
+    [InlineData(3, 2, "3", 2, 3)]
+    public void A_screenshot_due_on_a_frame_not_drawn_is_taken_of_the_next_frame_drawn(int frames, int at, string undrawn, int shotOf, int framesRun)
+    {
+        var world = new World();
+        var driver = new FrameDriver(world, frameLimit: frames, screenshotFrame: at);
+        var notDrawn = undrawn.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToHashSet();
+        int? shot = null;
+        for (var tick = 0; tick < 20 && !driver.Done; tick++)
+        {
+            driver.Update(1 / 60f);
+            if (notDrawn.Contains(driver.FramesRun)) driver.FrameNotDrawn();
+            else if (driver.ScreenshotDue)
+            {
+                shot = driver.FramesRun;
+                driver.ScreenshotCaptured();
+            }
+            driver.FinishFrame();
+        }
+
+        Assert.True(driver.Done);
+        Assert.Equal((shotOf, framesRun), (shot, driver.FramesRun));
+    }
 }

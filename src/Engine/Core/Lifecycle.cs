@@ -93,6 +93,14 @@ internal sealed class Lifecycle(World world, MainThreadContext mainThread)
         component.StopListening(destroyed: true);
     }
 
+    /// Whether a live component still waits for its first-frame hook (one made during this frame).
+    public bool AwaitsFirstFrame()
+    {
+        foreach (var component in firstFramePending)
+            if (component.IsLive && !component.FirstFrameDone) return true;
+        return false;
+    }
+
     /// Runs pending first-frame hooks, including those of components brought to life meanwhile.
     public void FlushFirstFrames()
     {

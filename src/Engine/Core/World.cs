@@ -63,6 +63,11 @@ public sealed class World : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// Whether a live component has not yet had its first frame: it was made during the frame just
+    /// run (a scene loaded, an entity spawned) and starts at the beginning of the next one, so a
+    /// picture of this frame shows it as made, not yet as it will be.
+    public bool AwaitsFirstFrames => Lifecycle.AwaitsFirstFrame();
+
     /// Where awaits in game code continue; see <see cref="MainThreadContext"/>.
     internal MainThreadContext MainThread => mainThread;
 

@@ -8,7 +8,10 @@ namespace Errata.Engine.UI;
 /// explicit newlines and, with wrapping on, before a word that would cross the right edge (after
 /// spaces, or before or after a wide character such as a Chinese one, but never before closing
 /// punctuation such as "，" or after opening punctuation such as "「"); a word longer than the whole
-/// width is broken inside, at least one character per line. Spaces where a line wraps are dropped.
+/// width is broken inside, at least one character per line. A break that would leave the last line
+/// of a paragraph with fewer than <see cref="MinLastLineCharacters"/> characters ("了。" alone) moves
+/// back to the latest earlier break that gives that line enough, as long as the moved text still
+/// fits on it and the line broken keeps at least as many itself; without such a break it stays. Spaces where a line wraps are dropped.
 /// Lines sit from the top while they fit in the rectangle's height (the first line always); the
 /// rest are left out, so however long the text, only what shows is laid out. The block of lines is
 /// placed by the alignment (each line on its own horizontally), and characters wholly outside the
@@ -21,6 +24,9 @@ public sealed class TextLayout
 {
     public const float MinPixelSize = 1f;
     public const float MaxPixelSize = 512f;
+
+    /// The fewest characters a wrapped paragraph's last line should hold when a break allows it.
+    public const int MinLastLineCharacters = 3;
 
     private const float Slack = 0.001f;
 
@@ -164,7 +170,7 @@ public sealed class TextLayout
             }
             if (ended && count == 0 && !afterNewline) break;
 
-            var lineEnd = wrapped && breakAt > 0 ? breakAt : count;
+            var lineEnd = wrapped && breakAt > 0 ? KeepLastLineLong(breakAt) : count;
             var consumed = newline ? count + 1 : lineEnd;
             var lineHeight = 0f;
             for (var i = 0; i < lineEnd; i++) lineHeight = MathF.Max(lineHeight, pending[i].Size);
@@ -190,6 +196,61 @@ public sealed class TextLayout
         if (down == 0f) return;
         for (var i = 0; i < lines.Count; i++) lines[i] = lines[i] with { Top = lines[i].Top + down };
         for (var i = 0; i < pieces.Count; i++) pieces[i] = pieces[i] with { Top = pieces[i].Top + down };
+    }
+
+    /// Where to break the line the pending units start when the wrap chose <paramref name="breakAt"/>:
+    /// there, unless what follows up to the paragraph's end is a last line of fewer than
+    /// <see cref="MinLastLineCharacters"/> characters; then the latest earlier break after which the
+    /// moved characters and that rest make enough and still fit, while the line before it keeps
+    /// enough too. Reads ahead at most one line's worth of the rest.
+    private int KeepLastLineLong(int breakAt)
+    {
+        var restWidth = 0f;
+        var restCharacters = 0;
+        for (var at = breakAt; ; at++)
+        {
+            if (at == pending.Count)
+            {
+                if (!ReadUnit(out var read)) break;
+                pending.Add(read);
+            }
+            var unit = pending[at];
+            if (unit.Kind == UnitKind.Newline) break;
+            var space = unit.Kind is UnitKind.Space or UnitKind.Gap;
+            // Spaces where the line wraps are dropped.
+            if (space && restCharacters == 0) continue;
+            restWidth += unit.Width;
+            if (!space) restCharacters++;
+            if (restCharacters >= MinLastLineCharacters || restWidth > size.X + Slack) return breakAt;
+        }
+        if (restCharacters == 0) return breakAt;
+
+        var movedWidth = 0f;
+        var movedCharacters = 0;
+        for (var at = breakAt - 1; at > 0; at--)
+        {
+            var unit = pending[at];
+            if (unit.Kind is not (UnitKind.Space or UnitKind.Gap)) movedCharacters++;
+            movedWidth += unit.Width;
+            if (!CanBreakBefore(at)) continue;
+            if (movedWidth + restWidth > size.X + Slack || CharactersBefore(at) < MinLastLineCharacters) return breakAt;
+            if (movedCharacters + restCharacters >= MinLastLineCharacters) return at;
+        }
+        return breakAt;
+    }
+
+    /// Whether the wrap may break before pending unit <paramref name="at"/>: after a space, or
+    /// between two characters that allow it.
+    private bool CanBreakBefore(int at) =>
+        pending[at - 1].Kind is UnitKind.Space or UnitKind.Gap
+        || (pending[at].Kind is not (UnitKind.Space or UnitKind.Gap) && BreaksBetween(pending[at - 1], pending[at]));
+
+    private int CharactersBefore(int at)
+    {
+        var characters = 0;
+        for (var i = 0; i < at; i++)
+            if (pending[i].Kind is not (UnitKind.Space or UnitKind.Gap)) characters++;
+        return characters;
     }
 
     /// Whether a line may break between two characters that follow each other: next to a wide

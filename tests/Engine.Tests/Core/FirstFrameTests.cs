@@ -106,8 +106,11 @@ public class FirstFrameTests
 
         world.Step(0.04f);
         Assert.Equal(frame1, adder.NewJournal.Take().Select(l => l["new:".Length..]));
+        // The world says so while the new component still waits for its first frame.
+        Assert.Equal(!frame1.Contains(nameof(Hook.OnFirstFrame)), world.AwaitsFirstFrames);
         world.Step(0.04f);
         Assert.Equal(frame2, adder.NewJournal.Take().Select(l => l["new:".Length..]));
+        Assert.False(world.AwaitsFirstFrames);
     }
 
     [Fact]
@@ -131,5 +134,22 @@ public class FirstFrameTests
             "t:OnEnabled", "t:OnDisabled", "t:OnEnabled",
             "t:OnFirstFrame", "t:EveryPhysicsStep", "t:EveryFrame", "t:AfterEveryFrame",
         ], journal);
+    }
+
+    [Fact]
+    public void Only_live_components_keep_the_world_waiting_for_first_frames()
+    {
+        var journal = new Journal();
+        var (world, scene) = Tree.NewWorld();
+        var entity = scene.Add(Tree.Of("e", new LoopRecorder(journal, "t")));
+        Assert.True(world.AwaitsFirstFrames);
+
+        entity.Rec("t").Enabled = false;
+        Assert.False(world.AwaitsFirstFrames);
+
+        entity.Rec("t").Enabled = true;
+        Assert.True(world.AwaitsFirstFrames);
+        world.Step(0.01f);
+        Assert.False(world.AwaitsFirstFrames);
     }
 }

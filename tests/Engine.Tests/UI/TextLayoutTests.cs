@@ -39,6 +39,14 @@ public class TextLayoutTests
     [InlineData("", 100f, 1000f, true, new string[0])]
     [InlineData("a b c d", 5f, 25f, true, new[] { "a", "b" })]
     [InlineData("x y", 100f, 4f, true, new[] { "x y" })]
+    [InlineData("我们走到了。", 45f, 1000f, true, new[] { "我们走", "到了。" })]
+    [InlineData("我们到了。", 35f, 1000f, true, new[] { "我们到", "了。" })]
+    [InlineData("one two ab", 35f, 1000f, true, new[] { "one", "two ab" })]
+    [InlineData("你好世界再见了。\n我们走到了。", 45f, 1000f, true, new[] { "你好世界", "再见了。", "我们走", "到了。" })]
+    [InlineData("我们走到了。", 45f, 10f, true, new[] { "我们走" })]
+    [InlineData("abc abcdef ab", 50f, 1000f, true, new[] { "abc", "abcdef ab" })]
+    [InlineData("abc abcdefg ab", 45f, 1000f, true, new[] { "abc", "abcdefg", "ab" })]
+    [InlineData("ab cd ef", 25f, 1000f, true, new[] { "ab cd", "ef" })]
     public void Text_breaks_into_these_lines(string text, float width, float height, bool wrap, string[] lines)
     {
         Assert.Equal(lines, Lines(Lay(text, width, height, wrap)));

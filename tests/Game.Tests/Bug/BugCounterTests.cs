@@ -14,6 +14,7 @@ public sealed class BugCounterTests : IDisposable
     private readonly TextLabel count;
     private readonly RichTextLabel tip;
     private readonly BugUI counter;
+    private readonly Image backdrop;
 
     public BugCounterTests() : this(withCount: true, withTip: true) { }
 
@@ -30,6 +31,10 @@ public sealed class BugCounterTests : IDisposable
         counter.bugText = withCount ? count : null;
         counter.dynamicTipText = withTip ? tip : null;
         counter.bugReportEvent = channel;
+        backdrop = new Entity("BugReportBackdrop").Add<Image>();
+        backdrop.Enabled = true;
+        counter.reportBackdrop = backdrop;
+        scene.Add(backdrop.Entity);
         scene.Add(root);
         Step(1);
     }
@@ -92,15 +97,21 @@ public sealed class BugCounterTests : IDisposable
     }
 
     [Fact]
-    public void A_report_heard_replaces_the_count_text_until_the_next_change()
+    public void A_report_heard_replaces_the_count_text_over_its_backdrop_until_the_next_change()
     {
+        Assert.False(backdrop.Enabled);
         counter.ModifierBUG_UI(5);
+        Assert.False(backdrop.Enabled);
         channel.RaiseEvent("树在闪烁");
-        Assert.Equal("树在闪烁", count.Text);
+        Assert.Equal(("树在闪烁", true), (count.Text, backdrop.Enabled));
         Assert.Equal(5f, counter.BugCount);
 
         counter.ModifierBUG_UI(1);
-        Assert.Equal("6", count.Text);
+        Assert.Equal(("6", false), (count.Text, backdrop.Enabled));
+
+        channel.RaiseEvent("门在闪烁");
+        counter.LoadFromData(new GameData());
+        Assert.Equal(("0", false), (count.Text, backdrop.Enabled));
     }
 
     [Fact]

@@ -30,8 +30,9 @@ public sealed class ShippedSkillTests : IDisposable
         {
             Assert.False(slot.Entity.ActiveSelf);
             Assert.NotNull(slot.Entity.Get<SkillButton>()!.skillNameText);
-            Assert.NotNull(slot.Entity.Get<SkillButton>()!.skillDescriptionText);
+            Assert.Null(slot.Entity.Get<SkillButton>()!.skillDescriptionText);
         });
+        Assert.NotNull(world.FindFirst<SkillDescriptionPanel>()!.label);
     }
 
     [Fact]
@@ -76,18 +77,19 @@ public sealed class ShippedSkillTests : IDisposable
 
         var gravity = Manager.GetSkill("Gravity")!;
         var shown = Manager.GetSortedWheelButtons()[0].Entity.Get<SkillButton>()!;
+        var description = world.FindFirst<SkillDescriptionPanel>()!.label!;
         Assert.Same(gravity, shown.skillAction);
-        Assert.Equal(("失重", gravity.description, true), (shown.skillNameText!.Text, shown.skillDescriptionText!.Text, shown.skillDescriptionText.Enabled));
+        Assert.Equal(("失重", gravity.description, true), (shown.skillNameText!.Text, description.Text, description.Enabled));
         Assert.True(flask.Enabled);
         Assert.Same(game.Library.LoadArt("skill_gravity"), flask.Sprite);
         Assert.True(corona.Enabled);
-        var backdrop = shown.skillDescriptionText.Entity.Parent!.Get<Image>()!;
+        var backdrop = description.Entity.Parent!.Get<Image>()!;
         Assert.True(backdrop.Enabled);
 
-        // Turned by a slot, an empty button is at the left: its description and backdrop are off.
+        // Turned by a slot, an empty button is at the left: the description and its backdrop are off.
         Manager.wheelController!.RotateWheel(60f);
         game.Step(1);
-        Assert.Equal((false, false, false), (shown.skillDescriptionText.Enabled, backdrop.Enabled, flask.Enabled));
+        Assert.Equal((false, false, false), (description.Enabled, backdrop.Enabled, flask.Enabled));
         Manager.wheelController.RotateWheel(-60f);
         game.Step(1);
         Assert.True(backdrop.Enabled);

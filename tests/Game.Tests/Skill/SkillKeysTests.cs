@@ -189,6 +189,40 @@ public sealed class SkillKeysTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(6, "r r t r")]
+    [InlineData(6, "t t t")]
+    [InlineData(4, "r r r")]
+    public void Each_turn_between_neighbours_in_the_order_goes_one_slot_round(int owned, string presses)
+    {
+        Gain(owned);
+
+        foreach (var control in presses.Split(' '))
+        {
+            var before = Wheel.currentAngle;
+            Press(control);
+            game.Step(SettleFrames);
+            Assert.Equal(UIWheelController.SLOT_ANGLE, MathF.Abs(UIWheelController.ShortestAngle(before, Wheel.currentAngle)), 3);
+        }
+    }
+
+    [Fact]
+    public void A_skill_gained_leaves_the_chosen_one_at_the_left_and_the_next_turn_reaches_it()
+    {
+        Gain(2);
+        Press("r");
+        game.Step(SettleFrames);
+        Assert.Equal("Growth", AtLeft);
+
+        Manager.AddSkill("Light");
+        game.Step(2);
+        Assert.Equal("Growth", AtLeft);
+
+        Press("r");
+        game.Step(SettleFrames);
+        Assert.Equal("Light", AtLeft);
+    }
+
     [Fact]
     public void The_flask_shows_and_the_use_key_uses_the_skill_a_turn_brought_to_the_left()
     {

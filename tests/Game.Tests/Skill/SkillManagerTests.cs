@@ -22,19 +22,53 @@ public sealed class SkillManagerTests
         string.Join(" ", rig.SlotsLeftToRight().Select(slot => slot.Transform.LocalScale.X.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     [Theory]
-    [InlineData(6, "1.3 1 1 0 0 0")]
-    [InlineData(4, "1.3 0 0 0")]
-    [InlineData(3, "1.3 0 0")]
-    [InlineData(2, "1.3 0")]
+    [InlineData(6, "1.3 1 1 1 1 1")]
+    [InlineData(4, "1.3 1 1 1")]
     [InlineData(1, "1.3")]
-    public void The_leftmost_button_is_enlarged_and_the_three_rightmost_vanish_whatever_their_flags(int slots, string scales)
+    public void The_leftmost_button_is_enlarged_and_every_other_one_keeps_its_size(int slots, string scales)
     {
         using var rig = Rig(slots);
+        rig.Slots[^1].Transform.LocalScale = Vector3.Zero;
+        rig.Step();
         Assert.Equal(scales, Scales(rig));
 
         rig.Manager.AddSkill("A");
         rig.Step();
         Assert.Equal(scales, Scales(rig));
+    }
+
+    [Theory]
+    [InlineData(4, "A B C D - -")]
+    [InlineData(6, "A B C D A B")]
+    public void Every_owned_skill_shows_round_the_wheel_in_the_order_the_turns_go_through(int owned, string wheel)
+    {
+        using var rig = Rig();
+        foreach (var name in Names.Concat(Names).Take(owned)) rig.Manager.AddSkill(name);
+        rig.Step();
+
+        Assert.Equal(wheel, rig.WheelText());
+        var shown = rig.Slots.Where(slot => slot.Entity.ActiveSelf).ToList();
+        Assert.Equal(owned, shown.Count);
+        Assert.All(shown, slot => Assert.True(slot.Transform.LocalScale.X >= 1f));
+    }
+
+    [Fact]
+    public void A_skill_gained_keeps_the_one_at_the_left_there_and_takes_its_place_in_the_order()
+    {
+        using var rig = Rig();
+        rig.Manager.AddSkill("A");
+        rig.Manager.AddSkill("B");
+        rig.Manager.AddSkill("C");
+        // One slot round brings B, the button clockwise from A, to the left.
+        rig.Wheel.RotateWheel(60f);
+        rig.Step();
+        Assert.Equal("B C - - - A", rig.WheelText());
+
+        rig.Manager.AddSkill("D");
+        rig.Step();
+
+        Assert.Equal("B C D A - -", rig.WheelText());
+        Assert.Equal("about B", rig.SlotsLeftToRight()[0].Entity.Get<SkillButton>()!.skillDescriptionText!.Text);
     }
 
     [Fact]

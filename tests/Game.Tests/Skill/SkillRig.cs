@@ -139,9 +139,19 @@ internal sealed class SkillRig : IDisposable
     /// The slots from left to right by world x.
     public List<Button> SlotsLeftToRight() => [.. Slots.OrderBy(slot => slot.Transform.Position.X)];
 
-    /// The skill shown by each slot from left to right: its display name, or "-" for a hidden slot.
+    /// The slots round the wheel's centre, from the leftmost one clockwise.
+    public List<Button> SlotsClockwiseFromLeft()
+    {
+        var centre = Wheel.Transform.Position;
+        float Angle(Button slot) => MathF.Atan2(slot.Transform.Position.Y - centre.Y, slot.Transform.Position.X - centre.X) * 180f / MathF.PI;
+        var from = Angle(SlotsLeftToRight()[0]);
+        return [.. Slots.OrderBy(slot => ((from - Angle(slot)) % 360f + 360.5f) % 360f)];
+    }
+
+    /// The skill shown by each slot round the wheel, from the leftmost one clockwise: its display
+    /// name, or "-" for a hidden slot.
     public string WheelText() =>
-        string.Join(" ", SlotsLeftToRight().Select(slot =>
+        string.Join(" ", SlotsClockwiseFromLeft().Select(slot =>
             slot.Entity.ActiveSelf ? slot.Entity.Get<SkillButton>()!.skillNameText!.Text : "-"));
 
     /// The owned skills' entity names in list order.

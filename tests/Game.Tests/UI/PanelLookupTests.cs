@@ -151,13 +151,13 @@ public sealed class PanelLookupTests
     }
 
     [Fact]
-    public void A_panel_saved_closed_reports_closed_at_once_and_its_group_follows_on_the_first_frame()
+    public void A_panel_saved_closed_is_closed_and_hides_its_group_from_its_creation_on()
     {
         var fixture = new Fixture(isOpen: false);
 
         Assert.False(fixture.Panel.IsOpen());
         Assert.False(fixture.Panel.IsVisible());
-        Assert.Equal((1f, true, true), (fixture.Group.Alpha, fixture.Group.Interactable, fixture.Group.BlocksPointer));
+        Assert.Equal((0f, false, false), (fixture.Group.Alpha, fixture.Group.Interactable, fixture.Group.BlocksPointer));
 
         fixture.Rig.Step();
         Assert.Equal((0f, false, false), (fixture.Group.Alpha, fixture.Group.Interactable, fixture.Group.BlocksPointer));

@@ -75,6 +75,17 @@ public sealed class SkillActionManager : Component
     /// Invoked after every use of any skill.
     public CallbackList onSkillUse = new();
 
+    /// Raised with each skill gained through <see cref="AddSkill(EntityTemplate)"/> or
+    /// <see cref="AddSkill(SkillAction)"/> (not for skills a loaded list brings back).
+    public event Action<SkillAction>? SkillGained;
+
+    /// The skill on the wheel's leftmost button as the wheel stands now, or none.
+    public SkillAction? SelectedSkill =>
+        wheelController.IsAlive() && GetSortedWheelButtons() is { Count: > 0 } buttons
+        && buttons[0].Entity.Get<SkillButton>()?.skillAction is { } skill && skill.IsAlive()
+            ? skill
+            : null;
+
     private static readonly PerWorld<SkillActionManager> current = new();
 
     /// The skill manager in use, in the current world (<see cref="World.Current"/>).
@@ -183,6 +194,7 @@ public sealed class SkillActionManager : Component
         copy.Name = template.Root.Name;
         RefreshSkills();
         Log.Info("已添加新技能: " + copy.Name);
+        if (copy.Get<SkillAction>() is { } gained) SkillGained?.Invoke(gained);
     }
 
     /// Takes on a skill whose entity is already under the manager.
@@ -192,6 +204,7 @@ public sealed class SkillActionManager : Component
         skillAction.actionMgr = this;
         RefreshSkills();
         Log.Info("已添加新技能: " + skillAction.GetType().Name);
+        SkillGained?.Invoke(skillAction);
     }
 
     /// Removes the first owned skill of that clean name, then refreshes in any case.

@@ -6,47 +6,39 @@ using Errata.Engine.UI;
 namespace Errata.Game;
 
 /// The skill wheel's buttons as the skill manager sees them: ordered from left to right by world
-/// x, sized (the leftmost enlarged, the three rightmost hidden) and given the owned skills in that
-/// order. The wheel turns the buttons; this only reads where they are and sets their size, their
-/// active flag and the skill each one shows. Ordering runs every frame and allocates nothing: its
-/// lists are kept and reused.
+/// x and sized (the leftmost enlarged, every other one at its own size, so each owned skill shows),
+/// and given the owned skills round the wheel. The wheel turns the buttons; this only reads where
+/// they are and sets their size, their active flag and the skill each one shows. Ordering runs
+/// every frame and allocates nothing: its lists are kept and reused.
 internal sealed class SkillWheelButtons
 {
     private const float SelectedScale = 1.3f;
-    private const int HiddenRightmostCount = 3;
+    private const float RadiansToDegrees = 57.29578f;
 
     private readonly List<Button> leftToRight = new(8);
     private readonly List<float> ascendingX = new(8);
-    private readonly List<Button> rightToLeft = new(8);
-    private readonly List<float> descendingX = new(8);
 
     /// The buttons below <paramref name="wheel"/>'s own entity (inactive ones too) from left to
     /// right by world x, equal ones in hierarchy order; none without a wheel. Sets their sizes on
-    /// the way: every one 1, the leftmost 1.3, and each of the three rightmost still at 1 goes to 0.
-    /// The list is reused by the next call.
+    /// the way: every one 1, the leftmost 1.3. The list is reused by the next call.
     public IReadOnlyList<Button> Arrange(UIWheelController? wheel)
     {
         leftToRight.Clear();
         ascendingX.Clear();
-        rightToLeft.Clear();
-        descendingX.Clear();
         if (!wheel.IsAlive()) return leftToRight;
         var children = wheel.Entity.Children;
         for (var i = 0; i < children.Count; i++) Gather(children[i]);
-        if (leftToRight.Count == 0) return leftToRight;
-
-        leftToRight[0].Transform.LocalScale = new Vector3(SelectedScale);
-        for (var i = 0; i < HiddenRightmostCount && i < rightToLeft.Count; i++)
-        {
-            var transform = rightToLeft[i].Transform;
-            if (Vector3.DistanceSquared(transform.LocalScale, Vector3.One) < 1e-10f) transform.LocalScale = Vector3.Zero;
-        }
+        if (leftToRight.Count > 0) leftToRight[0].Transform.LocalScale = new Vector3(SelectedScale);
         return leftToRight;
     }
 
-    /// Puts the i-th of <paramref name="skills"/> on the i-th button from the left as
-    /// <paramref name="wheel"/> stands now and shows it; every other button is deactivated and
-    /// forgets its skill, so a hidden button never offers one.
+    /// Puts the owned <paramref name="skills"/> on the buttons round the wheel as it stands now, so
+    /// that turning it goes through them in their order: the skill the leftmost button already
+    /// shows stays there (the first owned one when it shows none, or one no longer owned), the next
+    /// one in the manager's order goes on the button one place clockwise from it (above it, which a
+    /// turn to the next skill brings down to the left), and so on round, back to the first after
+    /// the last. Buttons left over are deactivated and forget their skill, so a hidden button never
+    /// offers one. Each button's line is logged from left to right.
     public void Assign(UIWheelController? wheel, IReadOnlyList<SkillAction> skills)
     {
         if (!wheel.IsAlive())
@@ -55,14 +47,21 @@ internal sealed class SkillWheelButtons
             return;
         }
         var buttons = Arrange(wheel);
+        if (buttons.Count == 0) return;
+        var owned = skills.Where(skill => skill.IsAlive()).ToList();
+        var kept = buttons[0].Entity.Get<SkillButton>()?.skillAction;
+        var first = kept is null ? 0 : Math.Max(0, owned.IndexOf(kept));
+        var around = ClockwiseFrom(buttons[0], wheel, buttons);
         for (var i = 0; i < buttons.Count; i++)
         {
             var button = buttons[i];
-            if (i < skills.Count && skills[i].IsAlive())
+            var place = around.IndexOf(button);
+            if (place < owned.Count)
             {
+                var skill = owned[(first + place) % owned.Count];
                 button.Entity.SetActive(true);
-                Show(button, skills[i]);
-                Log.Info("按钮 " + button.Entity.Name + " 已显示，已分配技能: " + skills[i].GetType().Name);
+                Show(button, skill);
+                Log.Info("按钮 " + button.Entity.Name + " 已显示，已分配技能: " + skill.GetType().Name);
             }
             else
             {
@@ -71,6 +70,24 @@ internal sealed class SkillWheelButtons
                 Log.Info("按钮 " + button.Entity.Name + " 已隐藏，无技能分配");
             }
         }
+    }
+
+    /// <paramref name="buttons"/> by how far clockwise round the wheel's centre each one lies from
+    /// <paramref name="start"/> (which comes first), equal ones in the order given.
+    private static List<Button> ClockwiseFrom(Button start, UIWheelController wheel, IReadOnlyList<Button> buttons)
+    {
+        var centre = wheel.Transform.Position;
+        float Angle(Button button) => MathF.Atan2(button.Transform.Position.Y - centre.Y, button.Transform.Position.X - centre.X) * RadiansToDegrees;
+        var from = Angle(start);
+        return [.. buttons.OrderBy(button => Wrap360(from - Angle(button)))];
+    }
+
+    private static float Wrap360(float degrees)
+    {
+        var wrapped = degrees % 360f;
+        if (wrapped < 0f) wrapped += 360f;
+        // A rounding error just below a whole turn is no turn at all.
+        return wrapped > 359.5f ? 0f : wrapped;
     }
 
     /// The skill, its display name and its description on the button's <see cref="SkillButton"/>.
@@ -82,7 +99,7 @@ internal sealed class SkillWheelButtons
         if (skillButton.skillDescriptionText.IsAlive()) skillButton.skillDescriptionText.Text = skill.description;
     }
 
-    /// Adds the buttons of <paramref name="entity"/> and its descendants to both orders, at scale 1.
+    /// Adds the buttons of <paramref name="entity"/> and its descendants in order of x, at scale 1.
     private void Gather(Entity entity)
     {
         var components = entity.Components;
@@ -91,8 +108,7 @@ internal sealed class SkillWheelButtons
             if (components[i] is not Button { IsDestroyed: false } button) continue;
             button.Transform.LocalScale = Vector3.One;
             var x = WorldX(button);
-            InsertStable(leftToRight, ascendingX, button, x, ascending: true);
-            InsertStable(rightToLeft, descendingX, button, x, ascending: false);
+            InsertStable(button, x);
         }
         var children = entity.Children;
         for (var i = 0; i < children.Count; i++) Gather(children[i]);
@@ -111,11 +127,11 @@ internal sealed class SkillWheelButtons
 
     /// Inserts after every entry that does not come after <paramref name="x"/>, so equal ones keep
     /// the order they were gathered in.
-    private static void InsertStable(List<Button> buttons, List<float> xs, Button button, float x, bool ascending)
+    private void InsertStable(Button button, float x)
     {
-        var at = xs.Count;
-        while (at > 0 && (ascending ? xs[at - 1] > x : xs[at - 1] < x)) at--;
-        buttons.Insert(at, button);
-        xs.Insert(at, x);
+        var at = ascendingX.Count;
+        while (at > 0 && ascendingX[at - 1] > x) at--;
+        leftToRight.Insert(at, button);
+        ascendingX.Insert(at, x);
     }
 }

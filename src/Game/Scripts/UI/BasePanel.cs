@@ -8,8 +8,9 @@ namespace Errata.Game;
 /// widget below it (inactive ones included) by the name of the widget's entity, so game code drives
 /// widgets through names ("Potion", "Music", "Heart_1") and holds no references to them; then it
 /// registers with the shared <see cref="UIManager"/> under its own entity name. It shows and hides
-/// itself through the canvas group on its own entity: on its first frame the group is made to match
-/// <see cref="isOpen"/>, and <see cref="Open"/> and <see cref="Close"/> change nothing without one.
+/// itself through the canvas group on its own entity: when created and again on its first frame the
+/// group is made to match <see cref="isOpen"/> (so a panel that starts closed is never drawn open,
+/// not even on the frame that creates it), and <see cref="Open"/> and <see cref="Close"/> change nothing without one.
 ///
 /// Collection: each kind is gathered in hierarchy order and the first widget of a name wins; a plain
 /// text label is skipped when a rich text label holds its name. Every newly registered button
@@ -48,6 +49,7 @@ public class BasePanel : Component
         CollectElements();
         rectTransform = Entity.Get<RectTransform>();
         canvasGroup = Entity.Get<CanvasGroup>();
+        Show(isOpen);
         if (UIManager.Instance is { } manager) manager.RegisterPanel(this);
         else Log.Warning($"UIManager instance not found. Panel '{Entity.Name}' not registered.");
     }

@@ -15,8 +15,9 @@ namespace Errata.Game;
 /// without a tip. It registers with the save factory while enabled and writes nothing.
 ///
 /// A bug report heard on <see cref="bugReportEvent"/> replaces the counter's text with the report's
-/// description until the count next changes. Subscribed from the first frame until destroyed; the
-/// first frame also hides the tip.
+/// description until the count next changes, over <see cref="reportBackdrop"/> (when set), which
+/// shows exactly while a description does so it can be read over any level. Subscribed from the
+/// first frame until destroyed; the first frame also hides the tip and the backdrop.
 public sealed class BugUI : Component, ISavable
 {
     private static readonly PerWorld<BugUI> current = new();
@@ -31,6 +32,7 @@ public sealed class BugUI : Component, ISavable
     public Label? bugText;
     public BugReportEvent_SO? bugReportEvent;
     public Label? dynamicTipText;
+    public Image? reportBackdrop;
     public float tipDisplayTime = 1.2f;
 
     /// The current count; starts at 0 in every run.
@@ -60,12 +62,14 @@ public sealed class BugUI : Component, ISavable
     {
         BugCount = data.reportedBugs.Count;
         if (bugText.IsAlive()) bugText.Text = CountText(BugCount);
+        ShowBackdrop(false);
     }
 
     protected override void OnFirstFrame()
     {
         ListenUntilDestroyed(bugReportEvent, OnBugChange);
         if (dynamicTipText.IsAlive()) dynamicTipText.Entity.SetActive(false);
+        ShowBackdrop(false);
     }
 
     /// Adds <paramref name="ModifyBugCount"/> to the count and shows it as a tip.
@@ -78,6 +82,7 @@ public sealed class BugUI : Component, ISavable
         dynamicTipText.Entity.SetActive(true);
         BugCount += ModifyBugCount;
         if (bugText.IsAlive()) bugText.Text = CountText(BugCount);
+        ShowBackdrop(false);
         if (tipRoutine is { IsRunning: true }) StopRoutine(tipRoutine);
         tipRoutine = StartRoutine(HideTipAfterDelay());
     }
@@ -98,7 +103,14 @@ public sealed class BugUI : Component, ISavable
     /// Shows the report's description in the counter's text.
     public void OnBugChange(BugReport bugReport)
     {
-        if (bugText.IsAlive()) bugText.Text = bugReport.description;
+        if (!bugText.IsAlive()) return;
+        bugText.Text = bugReport.description;
+        ShowBackdrop(true);
+    }
+
+    private void ShowBackdrop(bool shown)
+    {
+        if (reportBackdrop.IsAlive()) reportBackdrop.Enabled = shown;
     }
 
     /// Waits <see cref="tipDisplayTime"/> seconds, then hides the tip.
