@@ -9,13 +9,16 @@ namespace Errata.Game;
 /// keeps in view, and where:
 ///   the hero   whole at every size: the view's half-height is the camera's own or, for a hero
 ///              grown taller, his picture's height above his feet and <see cref="headroom"/>
-///   near by    the still things he can use (an <see cref="IInteractable"/> that is not a follower)
-///              within <see cref="reach"/> of him sideways and <see cref="rise"/> up or down, with
+///   near by    the characters he can talk to (an <see cref="NPCController"/>'s entity that is not a
+///              follower) and the bug spots he can report (a <see cref="BugReporter"/>) within
+///              <see cref="reach"/> of him sideways and <see cref="rise"/> up or down, with
 ///              their pictures' width, stay within <see cref="clear"/> half-heights of the view's
 ///              middle, clear of the on-screen controls at the screen's sides, and so does he. The
 ///              follow camera's <see cref="FollowCamera.Offset"/> leads the aim as little as that
 ///              takes. The nearest things come first: one that cannot be kept in the middle along
-///              with those nearer than it (things on both sides, too far apart) is let go
+///              with those nearer than it (things on both sides, too far apart) is let go. Signs,
+///              stones and levers do not lead the view: they may pass under the controls, as the
+///              level's doors at its edges may show, so the view stays on the hero
 /// Past the reach a thing counts for less and less over <see cref="fade"/>, so the view glides
 /// instead of jumping (the glide between aims is the camera's damping).
 public sealed class CameraFraming : Component
@@ -99,7 +102,7 @@ public sealed class CameraFraming : Component
         return (lowest, highest);
     }
 
-    /// The still things of the level the scene loader has open, each with its picture: looked up
+    /// The characters and bug spots of the level the scene loader has open, each with its picture: looked up
     /// when a level is loaded (those the storyline shows later too), not every frame.
     private List<(Component Thing, SpriteRenderer? Picture)> Things()
     {
@@ -107,7 +110,8 @@ public sealed class CameraFraming : Component
         if (lookedUp && level == thingsOf) return things;
         (thingsOf, lookedUp) = (level, true);
         things = [.. World!.FindAll<IInteractable>(includeInactive: true).OfType<Component>()
-            .Where(thing => thing.Entity != hero && thing.Entity.Get<FollowController>() is null)
+            .Where(thing => thing.Entity != hero && thing.Entity.Get<FollowController>() is null
+                && (thing is BugReporter || thing.Entity.Get<NPCController>() is not null))
             .Select(thing => (thing, thing.Entity.FindInChildren<SpriteRenderer>(includeInactive: true)))];
         return things;
     }

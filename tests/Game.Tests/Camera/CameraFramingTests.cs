@@ -7,10 +7,11 @@ namespace Errata.Game.Tests.Camera;
 
 /// The camera framing on a camera of half-height 4 (clear middle: 0.7 × 4 = 2.8 units each side of
 /// the view's middle) following a hero one unit wide and tall, with things he can use standing on
-/// his floor, no damping.
+/// his floor, no damping. The things are characters he can talk to; a thing that is only usable (a
+/// sign, a stone) does not lead the view.
 public sealed class CameraFramingTests
 {
-    /// A still thing the hero can use.
+    /// A still thing the hero can use; with an NPCController beside it, a character.
     private sealed class Thing : Component, IInteractable
     {
         public void Interact() { }
@@ -45,7 +46,12 @@ public sealed class CameraFramingTests
         return entity;
     }
 
-    private void AddThing(float x) => Pictured("Thing", x).Add<Thing>();
+    private void AddThing(float x)
+    {
+        var character = Pictured("Character", x);
+        character.Add<Thing>();
+        character.Add<NPCController>();
+    }
 
     private float Middle
     {
@@ -78,6 +84,14 @@ public sealed class CameraFramingTests
         foreach (var x in things) AddThing(x);
 
         Assert.Equal(middle, Middle, 3);
+    }
+
+    [Fact]
+    public void A_thing_that_is_neither_a_character_nor_a_bug_spot_leaves_the_view_on_the_hero()
+    {
+        Pictured("Sign", 4f).Add<Thing>();
+
+        Assert.Equal(0f, Middle, 3);
     }
 
     [Theory]

@@ -6,8 +6,9 @@ using Errata.Engine.UI;
 namespace Errata.Game.Tests.Camera;
 
 /// The shipped camera in every level as a player meets it on a 1280×720 window: the hero is seen
-/// whole at every size, and neither the hero nor whatever he stands by to talk to, read, report or
-/// use lies under the on-screen controls (the skill wheel, the stick, the jump and use buttons).
+/// whole at every size, he never lies under the on-screen controls (the skill wheel, the stick, the
+/// jump and use buttons) by anything he can use, and neither does a character he can talk to or a
+/// bug spot he can report when he stands by it.
 public sealed class InterfaceClearTests : IDisposable
 {
     private static readonly Vector2 Screen = new(1280, 720);
@@ -62,7 +63,7 @@ public sealed class InterfaceClearTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Entrances))]
-    public void By_everything_the_hero_can_use_neither_he_nor_it_is_under_a_control(string level, float x, float y)
+    public void By_everything_the_hero_can_use_he_is_clear_of_the_controls_and_so_is_a_character_or_bug_spot(string level, float x, float y)
     {
         game.GoTo(level, new Vector2(x, y));
         var things = game.World.FindAll<IInteractable>().OfType<Component>()
@@ -82,7 +83,8 @@ public sealed class InterfaceClearTests : IDisposable
                 // Past a wall or over a drop is no place to stand by it.
                 if (Vector2.Distance(new Vector2(game.HeroAt.X, game.HeroAt.Y), place) > 0.3f) continue;
                 AssertClear(HeroPicture, $"the hero {side} from {thing.Name} in {level}");
-                AssertClear(picture!, $"{thing.Name} in {level}, the hero {side} from it");
+                if (thing.Get<NPCController>() is not null || thing.Get<BugReporter>() is not null)
+                    AssertClear(picture!, $"{thing.Name} in {level}, the hero {side} from it");
             }
     }
 

@@ -15,7 +15,7 @@ public sealed class MeadowCameraTests
         using var game = new ShippedGame().Start();
         var hero = game.Hero.Transform;
         var camera = game.World.FindEntity("Main Camera")!.Get<WorldCamera>()!;
-        // Its aim is the hero, led towards what he is near (the sign east of the start).
+        // Its aim is the hero, led towards a character or bug spot he is near (none at the start).
         var lead = camera.Entity.Get<FollowCamera>()!;
         var view = camera.View(new Vector2(1280, 720));
         Assert.Equal(hero.Position.X + lead.Offset.X, view.Center.X, 1);
