@@ -38,10 +38,16 @@ namespace Errata.Bench
 
     public static class Measure
     {
-        /// Mean milliseconds per call of <paramref name="frame"/> over the best of several rounds.
+        /// The runtime recompiles hot code in the background a while after it starts running; the
+        /// warm-up lasts at least this long so the timed rounds run the final code.
+        private static readonly TimeSpan WarmupTime = TimeSpan.FromMilliseconds(300);
+
+        /// Mean milliseconds per call of <paramref name="frame"/> over the best of several rounds,
+        /// after at least <paramref name="warmup"/> calls and <see cref="WarmupTime"/> of warm-up.
         public static double MeanMilliseconds(Action frame, int warmup, int frames, int rounds)
         {
-            for (var i = 0; i < warmup; i++) frame();
+            var warming = Stopwatch.StartNew();
+            for (var i = 0; i < warmup || warming.Elapsed < WarmupTime; i++) frame();
             var best = double.MaxValue;
             for (var round = 0; round < rounds; round++)
             {
