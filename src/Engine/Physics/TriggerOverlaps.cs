@@ -132,8 +132,9 @@ internal sealed class TriggerOverlaps
         if (probe.Body.BodyType != BodyType.Dynamic && body.BodyType != BodyType.Dynamic) return;
         if (!LayersMeet(probe, other) || other.Tag is not ColliderState otherState) return;
         body.GetTransform(out AetherTransform otherAt);
-        ref readonly var probeProxy = ref probeState.ProxiesOf(probe)[probeChild];
-        if (ShapeOverlap.Test(probeProxy, ref probeAt, otherState.ProxiesOf(other)[otherChild], ref otherAt))
+        var probeProxyAt = probeAt;
+        ref readonly var probeProxy = ref probeState.ProxiesOf(probe, ref probeProxyAt)[probeChild];
+        if (ShapeOverlap.Test(probeProxy, ref probeProxyAt, otherState.ProxiesOf(other, ref otherAt)[otherChild], ref otherAt))
         {
             var touch = new Touch(probeState, otherState);
             next.Add(new Found(touch, touch.First.Build, touch.Second.Build));
