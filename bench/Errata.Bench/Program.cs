@@ -14,6 +14,7 @@ var benches = new (string Name, Func<IEnumerable<BenchResult>> Run)[]
     (nameof(InputBench), () => InputBench.Run(quick)),
     (nameof(PhysicsBench), () => PhysicsBench.Run(quick)),
     (nameof(MeadowBench), () => [MeadowBench.Run(quick)]),
+    (nameof(LevelsBench), () => LevelsBench.Run(quick)),
     (nameof(CameraBench), () => [CameraBench.Run(quick)]),
     (nameof(UiBench), () => UiBench.Run(quick)),
     (nameof(InGamePanelBench), () => [InGamePanelBench.Run(quick)]),
