@@ -41,6 +41,12 @@ internal sealed class ColliderState(Collider owner, int serial)
     /// not carried on (see <see cref="TriggerOverlaps"/>).
     public int Build;
 
+    /// The build and the pose of a static host the trigger overlap search last indexed the
+    /// fixtures at (see <see cref="TriggerOverlaps"/>).
+    public int IndexedBuild = -1;
+    public AetherVector2 IndexedPosition;
+    public float IndexedRotation;
+
     public Matrix3x2 BuiltFrame;
     public int BuiltVersion = -1;
     public int BuiltLayer = -1;
