@@ -12,10 +12,9 @@ namespace Errata.Bench;
 /// Each frame is the headless frame plus the gathering of the draw list the host draws from. The
 /// panel's share is measured with gameplay input off, so the hero stands still while the panel
 /// works: that frame minus the same frame with the interface switched off, time and bytes, in one
-/// run. The whole frame is judged too: at most 0.25 ms and 0 B. A running hero's frame also carries bytes of the physics library's own: its continuous
-/// collision pass builds distance proxies, each a fresh copy of a shape's corners, for the hero's
-/// two solid boxes against the ground edge under them on every step (96 B each). Each turn of
-/// the hero moves its interaction trigger to the side it faces, which rebuilds that shape.
+/// run. The whole frame is judged too: at most 0.25 ms and 0 B, the physics library's own bytes
+/// included (its continuous collision pass runs only in steps where a body may reach new ground,
+/// and the hero's interaction trigger is moved, not rebuilt, when the hero turns).
 public static class InGamePanelBench
 {
     private const float Frame = 1f / 60f;
