@@ -28,9 +28,9 @@ foreach (var (name, run) in benches)
     if (only.Length == 0 || only.Any(o => name.Contains(o, StringComparison.OrdinalIgnoreCase))) results.AddRange(run());
 
 Console.WriteLine();
-Console.WriteLine("| benchmark | figure | target |");
-Console.WriteLine("|---|---|---|");
-foreach (var result in results) Console.WriteLine($"| {result.Name} | {result.Figure} | {result.Target} |");
+Console.WriteLine("| benchmark | goal | figure | verdict |");
+Console.WriteLine("|---|---|---|---|");
+foreach (var result in results) Console.WriteLine($"| {result.Name} | {result.Target} | {result.Figure} | {(result.Met ? "met" : "NOT MET")} |");
 return results.All(r => r.Met) ? 0 : 1;
 
 namespace Errata.Bench
