@@ -152,10 +152,18 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             SyncColliders();
             ApplyGravity();
             triggers.Collect(simulation, bodies, colliders);
-            // A setting of the library's, shared by its worlds: set for each step under the lock.
+            // A setting of the library's, shared by all its worlds: set for this step under the
+            // lock, and given back its default (on) after it for any other use of the library.
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousCollision.Needed(bodies, Gravity, world.Clock.PhysicsStepLength, solidsPlaced);
             solidsPlaced = false;
-            simulation.Step(world.Clock.PhysicsStepLength);
+            try
+            {
+                simulation.Step(world.Clock.PhysicsStepLength);
+            }
+            finally
+            {
+                nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
+            }
             WriteBack();
             var touches = notifier.BeginStep();
             CollectContacts(touches);
