@@ -78,7 +78,7 @@ public static class PhysicsBench
         foreach (var size in new[] { 50, 500, 5_000 })
         {
             var layout = new Layout(size);
-            var rounds = size switch { 5_000 => quick ? 2 : 4, 500 => quick ? 3 : 8, _ => quick ? 5 : 15 };
+            var rounds = size switch { 5_000 => quick ? 2 : 4, 500 => quick ? 6 : 12, _ => quick ? 15 : 40 };
             var (ours, bare) = Compare(layout, rounds, bodiesListen: false);
             var ratio = ours / bare;
             var listening = "";

@@ -42,7 +42,8 @@ public static class StoryBench
         }
         before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++) idle.Step(Frame);
-        var idleBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        var idleTotal = GC.GetAllocatedBytesForCurrentThread() - before;
+        var idleBytes = (double)idleTotal / frames;
 
         Console.WriteLine($"story: a 1,000-command block {runMs * 1000:0.0} µs a run ({nsPerCommand:0.0} ns, {bytesPerCommand:0.###} B a command); "
             + $"200 idle flowcharts {idleMs * 1000:0.00} µs vs {bareMs * 1000:0.00} µs a frame without them, {idleBytes:0.##} B a frame");
@@ -51,7 +52,7 @@ public static class StoryBench
             new BenchResult("story block of 1,000 set-variable and if commands, after its first run",
                 $"{nsPerCommand:0.0} ns and {bytesPerCommand:0.###} B per command ({runMs * 1000:0.0} µs a run)", "0 B per command", bytesPerCommand == 0),
             new BenchResult("idle story runtime: 200 flowcharts of 4 blocks, none running, per frame",
-                $"{idleMs * 1000:0.00} µs vs {bareMs * 1000:0.00} µs without them ({idleMs / bareMs:0.00}×); {idleBytes:0.##} B",
+                $"{idleMs * 1000:0.00} µs vs {bareMs * 1000:0.00} µs without them ({idleMs / bareMs:0.00}×); {idleTotal} B over {frames:N0} frames",
                 $"no added cost: at most {IdleTolerance}× the world without them; 0 B", idleMs <= IdleTolerance * bareMs && idleBytes == 0),
         ];
     }

@@ -50,8 +50,8 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     private PhysicsSettings layerNames = new();
     private int nextSerial;
 
-    /// Whether solid pieces were built or moved since the last step: the library pairs them only
-    /// when the step starts.
+    /// Whether solid pieces were built or moved under their body since the last step: the library
+    /// pairs them with what is near only when the step starts.
     private bool solidsPlaced;
 
     private PhysicsSpace(World world)
