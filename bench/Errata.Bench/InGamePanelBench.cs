@@ -12,10 +12,9 @@ namespace Errata.Bench;
 /// Each frame is the headless frame plus the gathering of the draw list the host draws from. The
 /// panel's share is measured with gameplay input off, so the hero stands still while the panel
 /// works: that frame minus the same frame with the interface switched off, time and bytes, in one
-/// run. A running hero's frame also carries bytes of the physics library's own: its continuous
-/// collision pass builds distance proxies, each a fresh copy of a shape's corners, for the hero's
-/// two solid boxes against the ground edge under them on every step (96 B each). Each turn of
-/// the hero moves its interaction trigger to the side it faces, which rebuilds that shape.
+/// run. The whole frame is judged too: at most 0.25 ms and 0 B, the physics library's own bytes
+/// included (its continuous collision pass runs only in steps where a body may reach new ground,
+/// and the hero's interaction trigger is moved, not rebuilt, when the hero turns).
 public static class InGamePanelBench
 {
     private const float Frame = 1f / 60f;
@@ -75,12 +74,12 @@ public static class InGamePanelBench
             GameInput.Instance.Enable();
 
             var shareUs = (withMs - withoutMs) * 1000;
-            var shareBytes = Math.Max(0, withBytes - withoutBytes);
+            var shareBytes = withBytes - withoutBytes;
             Console.WriteLine($"in-game panel over Meadow: whole frame {wholeMs:0.0000} ms, {wholeBytes:0.##} B/frame; "
                 + $"panel share {shareUs:0.0} µs and {shareBytes:0.##} B/frame ({graphics} graphics)");
             return new BenchResult($"shipped in-game panel over Meadow ({graphics} graphics), mouse on the stick and the wheel: whole frame with the draw list; the panel's share",
-                $"{wholeMs:0.000} ms, {wholeBytes:0.##} B a frame; panel {shareUs:0.0} µs, {shareBytes:0.##} B", "frame at most 0.25 ms; panel 0 B",
-                wholeMs <= 0.25 && shareBytes == 0);
+                $"{wholeMs:0.000} ms, {wholeBytes:0.##} B a frame; panel {shareUs:0.0} µs, {shareBytes:0.##} B", "frame at most 0.25 ms and 0 B; panel 0 B",
+                wholeMs <= 0.25 && wholeBytes == 0 && shareBytes == 0);
         }
         finally
         {

@@ -13,7 +13,7 @@ namespace Errata.Bench;
 /// and whoever follows it: mean time and managed bytes per frame. The intro is marked as told, so
 /// its conversation never stops the hero. Targets 0.25 ms and 0 B; the bytes include what the
 /// physics library allocates inside its own step (the physics benchmark separates our layer's
-/// share, which is 0 B).
+/// share). <see cref="LevelsBench"/> does the same in every level, with jumps.
 public static class MeadowBench
 {
     private const float Frame = 1f / 60f;

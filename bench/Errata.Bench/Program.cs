@@ -3,25 +3,34 @@ using Errata.Bench;
 
 // Headless benchmarks of the engine. Each figure is measured after a warm-up, over several rounds,
 // and printed as a table; compare figures as ratios within one run (machines are shared and noisy).
+// Names given on the command line (such as "Physics" or "Meadow") run only the benchmarks whose
+// class name contains one of them.
 var quick = args.Contains("--quick");
+var only = args.Where(a => !a.StartsWith("--")).ToArray();
+var benches = new (string Name, Func<IEnumerable<BenchResult>> Run)[]
+{
+    (nameof(FrameLoopBench), () => FrameLoopBench.Run(quick)),
+    (nameof(AllocationBench), () => [AllocationBench.Run(quick)]),
+    (nameof(InputBench), () => InputBench.Run(quick)),
+    (nameof(PhysicsBench), () => PhysicsBench.Run(quick)),
+    (nameof(MeadowBench), () => [MeadowBench.Run(quick)]),
+    (nameof(LevelsBench), () => LevelsBench.Run(quick)),
+    (nameof(CameraBench), () => [CameraBench.Run(quick)]),
+    (nameof(UiBench), () => UiBench.Run(quick)),
+    (nameof(InGamePanelBench), () => [InGamePanelBench.Run(quick)]),
+    (nameof(SaveBench), () => [SaveBench.Run(quick)]),
+    (nameof(CrowdedMeadowBench), () => [CrowdedMeadowBench.Run(quick)]),
+    (nameof(SceneChangeBench), () => [SceneChangeBench.Run(quick)]),
+    (nameof(StoryBench), () => StoryBench.Run(quick)),
+};
 var results = new List<BenchResult>();
-results.AddRange(FrameLoopBench.Run(quick));
-results.Add(AllocationBench.Run(quick));
-results.AddRange(InputBench.Run(quick));
-results.AddRange(PhysicsBench.Run(quick));
-results.Add(MeadowBench.Run(quick));
-results.Add(CameraBench.Run(quick));
-results.AddRange(UiBench.Run(quick));
-results.Add(InGamePanelBench.Run(quick));
-results.Add(SaveBench.Run(quick));
-results.Add(CrowdedMeadowBench.Run(quick));
-results.Add(SceneChangeBench.Run(quick));
-results.AddRange(StoryBench.Run(quick));
+foreach (var (name, run) in benches)
+    if (only.Length == 0 || only.Any(o => name.Contains(o, StringComparison.OrdinalIgnoreCase))) results.AddRange(run());
 
 Console.WriteLine();
-Console.WriteLine("| benchmark | figure | target |");
-Console.WriteLine("|---|---|---|");
-foreach (var result in results) Console.WriteLine($"| {result.Name} | {result.Figure} | {result.Target} |");
+Console.WriteLine("| benchmark | goal | figure | verdict |");
+Console.WriteLine("|---|---|---|---|");
+foreach (var result in results) Console.WriteLine($"| {result.Name} | {result.Target} | {result.Figure} | {(result.Met ? "met" : "NOT MET")} |");
 return results.All(r => r.Met) ? 0 : 1;
 
 namespace Errata.Bench
@@ -30,10 +39,16 @@ namespace Errata.Bench
 
     public static class Measure
     {
-        /// Mean milliseconds per call of <paramref name="frame"/> over the best of several rounds.
+        /// The runtime recompiles hot code in the background a while after it starts running; the
+        /// warm-up lasts at least this long so the timed rounds run the final code.
+        private static readonly TimeSpan WarmupTime = TimeSpan.FromMilliseconds(300);
+
+        /// Mean milliseconds per call of <paramref name="frame"/> over the best of several rounds,
+        /// after at least <paramref name="warmup"/> calls and <see cref="WarmupTime"/> of warm-up.
         public static double MeanMilliseconds(Action frame, int warmup, int frames, int rounds)
         {
-            for (var i = 0; i < warmup; i++) frame();
+            var warming = Stopwatch.StartNew();
+            for (var i = 0; i < warmup || warming.Elapsed < WarmupTime; i++) frame();
             var best = double.MaxValue;
             for (var round = 0; round < rounds; round++)
             {

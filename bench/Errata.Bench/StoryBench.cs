@@ -8,11 +8,14 @@ namespace Errata.Bench;
 /// The story runtime: a block of 1,000 commands that go on at once (250 rounds of "count += 1;
 /// if count > 0: flag = true; end"), run again and again after its first run, timed per command
 /// with its bytes; and an idle world of 200 flowcharts (4 blocks each, none running) against the
-/// same world without them, per frame. Targets: 0 B per command; the idle flowcharts add nothing
-/// measurable and 0 B to a frame.
+/// same world without them, per frame. Targets: 0 B per command; the idle flowcharts add no time
+/// beyond the machine's noise (at most 1.1× the frame without them) and 0 B to a frame.
 public static class StoryBench
 {
     private const float Frame = 1f / 60f;
+
+    /// Idle flowcharts cost nothing per frame; this much is left for the machine's noise.
+    private const double IdleTolerance = 1.1;
 
     public static BenchResult[] Run(bool quick)
     {
@@ -30,11 +33,17 @@ public static class StoryBench
         var idle = IdleWorld(withFlowcharts: true);
         var bare = IdleWorld(withFlowcharts: false);
         var frames = quick ? 20_000 : 100_000;
-        var idleMs = Measure.MeanMilliseconds(() => idle.Step(Frame), warmup: 600, frames, rounds);
-        var bareMs = Measure.MeanMilliseconds(() => bare.Step(Frame), warmup: 600, frames, rounds);
+        // Interleaved, best of each, so a noisy moment of the machine does not land on one side only.
+        var (idleMs, bareMs) = (double.MaxValue, double.MaxValue);
+        for (var turn = 0; turn < 3; turn++)
+        {
+            idleMs = Math.Min(idleMs, Measure.MeanMilliseconds(() => idle.Step(Frame), warmup: 600, frames, rounds));
+            bareMs = Math.Min(bareMs, Measure.MeanMilliseconds(() => bare.Step(Frame), warmup: 600, frames, rounds));
+        }
         before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++) idle.Step(Frame);
-        var idleBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        var idleTotal = GC.GetAllocatedBytesForCurrentThread() - before;
+        var idleBytes = (double)idleTotal / frames;
 
         Console.WriteLine($"story: a 1,000-command block {runMs * 1000:0.0} µs a run ({nsPerCommand:0.0} ns, {bytesPerCommand:0.###} B a command); "
             + $"200 idle flowcharts {idleMs * 1000:0.00} µs vs {bareMs * 1000:0.00} µs a frame without them, {idleBytes:0.##} B a frame");
@@ -43,7 +52,8 @@ public static class StoryBench
             new BenchResult("story block of 1,000 set-variable and if commands, after its first run",
                 $"{nsPerCommand:0.0} ns and {bytesPerCommand:0.###} B per command ({runMs * 1000:0.0} µs a run)", "0 B per command", bytesPerCommand == 0),
             new BenchResult("idle story runtime: 200 flowcharts of 4 blocks, none running, per frame",
-                $"{idleMs * 1000:0.00} µs vs {bareMs * 1000:0.00} µs without them; {idleBytes:0.##} B", "no added cost; 0 B", idleBytes == 0),
+                $"{idleMs * 1000:0.00} µs vs {bareMs * 1000:0.00} µs without them ({idleMs / bareMs:0.00}×); {idleTotal} B over {frames:N0} frames",
+                $"no added cost: at most {IdleTolerance}× the world without them; 0 B", idleMs <= IdleTolerance * bareMs && idleBytes == 0),
         ];
     }
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Errata.Engine.Core;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Errata.Engine.Physics;
@@ -20,8 +23,10 @@ internal sealed class ColliderState(Collider owner, int serial)
     public readonly List<Fixture> Fixtures = [];
 
     /// Per fixture, in the order of <see cref="Fixtures"/>: the distance proxies of its pieces,
-    /// made on first use (see <see cref="ShapeOverlap"/>).
+    /// made on first use (see <see cref="ShapeOverlap"/>), and how far the shape has been shifted
+    /// since (see <see cref="TryShift"/>).
     private readonly List<DistanceProxy[]?> proxies = [];
+    private readonly List<AetherVector2> proxyShifts = [];
 
     /// The component body the fixtures are on; null while they are on <see cref="Anchor"/>.
     public PhysicsBody? Body;
@@ -35,6 +40,12 @@ internal sealed class ColliderState(Collider owner, int serial)
     /// Counts the times the fixtures were built or taken out: a touch found with other fixtures is
     /// not carried on (see <see cref="TriggerOverlaps"/>).
     public int Build;
+
+    /// The build and the pose of a static host the trigger overlap search last indexed the
+    /// fixtures at (see <see cref="TriggerOverlaps"/>).
+    public int IndexedBuild = -1;
+    public AetherVector2 IndexedPosition;
+    public float IndexedRotation;
 
     public Matrix3x2 BuiltFrame;
     public int BuiltVersion = -1;
@@ -81,12 +92,61 @@ internal sealed class ColliderState(Collider owner, int serial)
         return listens;
     }
 
-    /// The distance proxies of the pieces of <paramref name="fixture"/>, one of <see cref="Fixtures"/>.
-    public DistanceProxy[] ProxiesOf(Fixture fixture)
+    /// The distance proxies of the pieces of <paramref name="fixture"/>, one of <see cref="Fixtures"/>,
+    /// and <paramref name="at"/>, the pose of its body, turned into the pose they stand at.
+    public DistanceProxy[] ProxiesOf(Fixture fixture, ref AetherTransform at)
     {
         var index = Fixtures.IndexOf(fixture);
-        while (proxies.Count < Fixtures.Count) proxies.Add(null);
-        return proxies[index] ??= ShapeOverlap.Proxies(fixture.Shape);
+        while (proxies.Count < Fixtures.Count)
+        {
+            proxies.Add(null);
+            proxyShifts.Add(AetherVector2.Zero);
+        }
+        if (proxies[index] is not { } made)
+        {
+            proxies[index] = made = ShapeOverlap.Proxies(fixture.Shape);
+            proxyShifts[index] = AetherVector2.Zero;
+        }
+        var shift = proxyShifts[index];
+        if (shift != AetherVector2.Zero) at.p = AetherTransform.Multiply(ref shift, ref at);
+        return made;
+    }
+
+    /// Moves the built shapes from <paramref name="built"/> to <paramref name="frame"/> in place when
+    /// the two frames differ by a shift only (a sensor that moves to the hero's other side), with
+    /// their boxes in the broad phase (their distance proxies stay and are placed by the shift, see
+    /// <see cref="ProxiesOf"/>), so nothing is rebuilt and nothing
+    /// allocated. False, with nothing changed, when the frames differ otherwise or a shape is a
+    /// chain; the caller then rebuilds. The shapes' mass data follows; the body's is the caller's.
+    public bool TryShift(Matrix3x2 built, Matrix3x2 frame, IBroadPhase broadPhase)
+    {
+        const float tolerance = 1e-5f;
+        if (MathF.Abs(built.M11 - frame.M11) > tolerance || MathF.Abs(built.M12 - frame.M12) > tolerance
+            || MathF.Abs(built.M21 - frame.M21) > tolerance || MathF.Abs(built.M22 - frame.M22) > tolerance) return false;
+        foreach (var fixture in Fixtures)
+            if (fixture.Shape is not (PolygonShape or CircleShape)) return false;
+        var by = new AetherVector2(frame.M31 - built.M31, frame.M32 - built.M32);
+        Host!.GetTransform(out var at);
+        for (var f = 0; f < Fixtures.Count; f++)
+        {
+            var fixture = Fixtures[f];
+            if (fixture.Shape is PolygonShape polygon)
+            {
+                var vertices = polygon.Vertices;
+                for (var i = 0; i < vertices.Count; i++) vertices[i] += by;
+                // Setting the density works out the shape's mass data again, from the moved corners.
+                polygon.Density = polygon.Density;
+            }
+            else if (fixture.Shape is CircleShape circle) circle.Position += by;
+            if (f < proxies.Count) proxyShifts[f] += by;
+            for (var child = 0; child < fixture.ProxyCount; child++)
+            {
+                ref var entry = ref fixture.Proxies[child];
+                fixture.Shape.ComputeAABB(out entry.AABB, ref at, entry.ChildIndex);
+                broadPhase.MoveProxy(entry.ProxyId, ref entry.AABB, by);
+            }
+        }
+        return true;
     }
 
     /// Forgets the fixtures, which have left the physics world, and their proxies.
@@ -94,6 +154,7 @@ internal sealed class ColliderState(Collider owner, int serial)
     {
         Fixtures.Clear();
         proxies.Clear();
+        proxyShifts.Clear();
     }
 
     public bool TryGetBounds(out Vector2 min, out Vector2 max)

@@ -56,8 +56,8 @@ internal sealed class KinematicOverlaps
         if (!probeState.Listens(step) && !otherState.Listens(step)) return true;
         probe.Body.GetTransform(out AetherTransform probeAt);
         body.GetTransform(out AetherTransform otherAt);
-        ref readonly var probeProxy = ref probeState.ProxiesOf(probe)[probeChild];
-        var otherProxies = otherState.ProxiesOf(other);
+        ref readonly var probeProxy = ref probeState.ProxiesOf(probe, ref probeAt)[probeChild];
+        var otherProxies = otherState.ProxiesOf(other, ref otherAt);
         for (var child = 0; child < otherProxies.Length; child++)
             if (ShapeOverlap.Test(probeProxy, ref probeAt, otherProxies[child], ref otherAt))
             {

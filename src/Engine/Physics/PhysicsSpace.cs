@@ -14,11 +14,12 @@ namespace Errata.Engine.Physics;
 /// Bodies and colliders join it while they are live. Inside each physics step of the frame, after
 /// the every-physics-step hooks, it:
 ///   1. carries entity moves to the bodies (and wakes them), and rebuilds the physics shapes of
-///      colliders that changed, were re-parented, re-scaled or moved under their body (a collider's
-///      shapes are first built when it joins);
+///      colliders that changed, were re-parented or re-scaled (a collider's shapes are first built
+///      when it joins); a collider that only moved under its body has its shapes moved instead;
 ///   2. pushes every awake dynamic body by <see cref="Gravity"/> × its gravity scale × its mass,
 ///      and finds the overlaps of triggers with dynamic bodies' colliders (see <see cref="TriggerOverlaps"/>);
-///   3. steps the simulation by the clock's physics step length;
+///   3. steps the simulation by the clock's physics step length, with the library's continuous
+///      collision pass only where it can act (see <see cref="ContinuousCollision"/>);
 ///   4. writes the bodies' positions and rotations back to their entities;
 ///   5. delivers trigger and contact notifications (see <see cref="TouchNotifier"/>).
 /// Nothing of the game runs while the simulation steps, so listeners may change anything.
@@ -48,6 +49,10 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     private readonly TriggerOverlaps triggers = new();
     private PhysicsSettings layerNames = new();
     private int nextSerial;
+
+    /// Whether solid pieces were built or moved under their body since the last step: the library
+    /// pairs them with what is near only when the step starts.
+    private bool solidsPlaced;
 
     private PhysicsSpace(World world)
     {
@@ -147,7 +152,18 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             SyncColliders();
             ApplyGravity();
             triggers.Collect(simulation, bodies, colliders);
-            simulation.Step(world.Clock.PhysicsStepLength);
+            // A setting of the library's, shared by all its worlds: set for this step under the
+            // lock, and given back its default (on) after it for any other use of the library.
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousCollision.Needed(bodies, Gravity, world.Clock.PhysicsStepLength, solidsPlaced);
+            solidsPlaced = false;
+            try
+            {
+                simulation.Step(world.Clock.PhysicsStepLength);
+            }
+            finally
+            {
+                nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
+            }
             WriteBack();
             var touches = notifier.BeginStep();
             CollectContacts(touches);
@@ -191,8 +207,18 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         var state = collider.State!;
         var body = BodyFor(collider);
         var frame = FrameOf(collider, body);
-        if (state.Host is null || state.Body != body || state.BuiltVersion != collider.ShapeVersion || !SameFrame(state.BuiltFrame, frame))
+        if (state.Host is null || state.Body != body || state.BuiltVersion != collider.ShapeVersion)
             Rebuild(collider, state, body, frame);
+        else if (!SameFrame(state.BuiltFrame, frame))
+        {
+            if (body?.State is { } carrier && state.TryShift(state.BuiltFrame, frame, simulation.ContactManager.BroadPhase))
+            {
+                state.BuiltFrame = frame;
+                carrier.MassStale = true;
+                solidsPlaced |= !state.Trigger;
+            }
+            else Rebuild(collider, state, body, frame);
+        }
         else if (state.Anchor is { } anchor) FollowEntity(collider, state, anchor);
         if (state.BuiltLayer != collider.Entity.Layer || state.BuiltMatrixVersion != layers.Version) Filter(collider, state);
     }
@@ -297,6 +323,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             fixture.Restitution = collider.Bounciness;
             state.Fixtures.Add(fixture);
         }
+        solidsPlaced |= !collider.Trigger && state.Fixtures.Count > 0;
         // Awake, so the new fixtures' contacts are found and updated in this very step.
         if (host.BodyType != BodyType.Static) host.Awake = true;
         state.Host = host;

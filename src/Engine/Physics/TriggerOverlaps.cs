@@ -18,12 +18,7 @@ namespace Errata.Engine.Physics;
 /// lists have grown to the level's size.
 internal sealed class TriggerOverlaps
 {
-    /// Boxes of trigger pieces are widened by this before they are compared, so a pair that the
-    /// distance test would count is never left out by rounding.
-    private const float Margin = 0.001f;
-
     private readonly BroadPhaseQueryCallback report;
-    private readonly List<Piece> triggerPieces = [];
     private IBroadPhase broadPhase = null!;
     private List<Found> current = [];
     private List<Found> next = [];
@@ -32,15 +27,32 @@ internal sealed class TriggerOverlaps
     private int probeChild;
     private AetherTransform probeAt;
 
+    /// Boxes of trigger pieces are widened by this before they are compared, so a pair that the
+    /// distance test would count is never left out by rounding.
+    private const float Margin = 0.001f;
+
+    /// The pieces of triggers on static bodies, by the left edge of their boxes, kept between steps
+    /// while those triggers stay as they were; the widest box's width bounds the search.
+    private readonly List<Piece> still = [];
+    private float stillWidest;
+    private int stillColliders;
+
+    /// The pieces of triggers on bodies that may move, their boxes found again every step.
+    private readonly List<Piece> moving = [];
+
     public TriggerOverlaps() => report = Candidate;
 
     private readonly record struct Found(Touch Touch, int BuildFirst, int BuildSecond);
 
     private readonly record struct Piece(Fixture Fixture, int Child, AABB Box);
 
+    private static readonly Comparison<Piece> ByLeftEdge = (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X);
+
     /// Finds this step's overlaps; call before the simulation steps. A moving trigger looks for
-    /// anything near it in the library's broad phase; a moving solid only compares its box with the
-    /// boxes of the trigger pieces, which are few.
+    /// anything near it in the library's broad phase; a moving solid looks only among the trigger
+    /// pieces: those on static bodies sorted by their left edges (sort and sweep), the few on
+    /// bodies that may move one by one. The cost grows with the moving pieces and what is near
+    /// them, not with all the triggers of the level.
     public void Collect(AetherWorld simulation, List<PhysicsBody> bodies, List<Collider> colliders)
     {
         next.Clear();
@@ -73,10 +85,10 @@ internal sealed class TriggerOverlaps
                         broadPhase.Query(report, ref box);
                         continue;
                     }
-                    foreach (var piece in triggerPieces)
-                        if (piece.Box.LowerBound.X <= box.UpperBound.X && box.LowerBound.X <= piece.Box.UpperBound.X
-                            && piece.Box.LowerBound.Y <= box.UpperBound.Y && box.LowerBound.Y <= piece.Box.UpperBound.Y)
-                            Consider(piece.Fixture, piece.Child);
+                    for (var at = FirstReaching(box.LowerBound.X - stillWidest); at < still.Count && still[at].Box.LowerBound.X <= box.UpperBound.X; at++)
+                        if (Overlap(still[at].Box, box)) Consider(still[at].Fixture, still[at].Child);
+                    foreach (var piece in moving)
+                        if (Overlap(piece.Box, box)) Consider(piece.Fixture, piece.Child);
                 }
             }
         }
@@ -92,24 +104,67 @@ internal sealed class TriggerOverlaps
             if (found.Touch.First.Listens(step) || found.Touch.Second.Listens(step)) into.Add(found.Touch);
     }
 
+    /// Finds the boxes of the triggers on moving bodies, and those of the triggers on static bodies
+    /// again only when one of those was rebuilt, moved, came or went.
     private void GatherTriggerPieces(List<Collider> colliders)
     {
-        triggerPieces.Clear();
-        var margin = new AetherVector2(Margin, Margin);
+        moving.Clear();
+        var stillChanged = false;
+        var stillCount = 0;
         foreach (var collider in colliders)
         {
             if (collider.State is not { Trigger: true, Host: { } host } state) continue;
-            host.GetTransform(out AetherTransform at);
-            foreach (var fixture in state.Fixtures)
-                for (var child = 0; child < fixture.Shape.ChildCount; child++)
-                {
-                    fixture.Shape.ComputeAABB(out var box, ref at, child);
-                    box.LowerBound -= margin;
-                    box.UpperBound += margin;
-                    triggerPieces.Add(new Piece(fixture, child, box));
-                }
+            if (host.BodyType != BodyType.Static)
+            {
+                AddPieces(state, host, moving);
+                continue;
+            }
+            stillCount++;
+            var pose = new AetherVector2(host.Position.X, host.Position.Y);
+            if (state.IndexedBuild == state.Build && state.IndexedPosition == pose && state.IndexedRotation == host.Rotation) continue;
+            (state.IndexedBuild, state.IndexedPosition, state.IndexedRotation) = (state.Build, pose, host.Rotation);
+            stillChanged = true;
         }
+        if (!stillChanged && stillCount == stillColliders) return;
+        still.Clear();
+        stillColliders = stillCount;
+        foreach (var collider in colliders)
+            if (collider.State is { Trigger: true, Host: { BodyType: BodyType.Static } host } state) AddPieces(state, host, still);
+        still.Sort(ByLeftEdge);
+        stillWidest = 0;
+        foreach (var piece in still) stillWidest = MathF.Max(stillWidest, piece.Box.UpperBound.X - piece.Box.LowerBound.X);
     }
+
+    private static void AddPieces(ColliderState state, Body host, List<Piece> into)
+    {
+        var margin = new AetherVector2(Margin, Margin);
+        host.GetTransform(out AetherTransform at);
+        foreach (var fixture in state.Fixtures)
+            for (var child = 0; child < fixture.Shape.ChildCount; child++)
+            {
+                fixture.Shape.ComputeAABB(out var box, ref at, child);
+                box.LowerBound -= margin;
+                box.UpperBound += margin;
+                into.Add(new Piece(fixture, child, box));
+            }
+    }
+
+    /// The first of the still pieces whose box starts at <paramref name="x"/> or further right.
+    private int FirstReaching(float x)
+    {
+        var (low, high) = (0, still.Count);
+        while (low < high)
+        {
+            var middle = (low + high) / 2;
+            if (still[middle].Box.LowerBound.X < x) low = middle + 1;
+            else high = middle;
+        }
+        return low;
+    }
+
+    private static bool Overlap(in AABB a, in AABB b) =>
+        a.LowerBound.X <= b.UpperBound.X && b.LowerBound.X <= a.UpperBound.X
+        && a.LowerBound.Y <= b.UpperBound.Y && b.LowerBound.Y <= a.UpperBound.Y;
 
     private static bool Moving(ColliderState state) => state.Host is { Awake: true, BodyType: not BodyType.Static };
 
@@ -132,8 +187,9 @@ internal sealed class TriggerOverlaps
         if (probe.Body.BodyType != BodyType.Dynamic && body.BodyType != BodyType.Dynamic) return;
         if (!LayersMeet(probe, other) || other.Tag is not ColliderState otherState) return;
         body.GetTransform(out AetherTransform otherAt);
-        ref readonly var probeProxy = ref probeState.ProxiesOf(probe)[probeChild];
-        if (ShapeOverlap.Test(probeProxy, ref probeAt, otherState.ProxiesOf(other)[otherChild], ref otherAt))
+        var probeProxyAt = probeAt;
+        ref readonly var probeProxy = ref probeState.ProxiesOf(probe, ref probeProxyAt)[probeChild];
+        if (ShapeOverlap.Test(probeProxy, ref probeProxyAt, otherState.ProxiesOf(other, ref otherAt)[otherChild], ref otherAt))
         {
             var touch = new Touch(probeState, otherState);
             next.Add(new Found(touch, touch.First.Build, touch.Second.Build));

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Errata.Engine.Scenes;
@@ -11,7 +10,7 @@ public sealed record SceneAsset(string Id, string Name)
     /// SHA-256 of "scenes/&lt;name&gt;", so it stays the same for as long as the file keeps its path.
     public static SceneAsset ForName(string name)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes($"scenes/{name}"));
+        var hash = Sha256.Hash(Encoding.UTF8.GetBytes($"scenes/{name}"));
         return new SceneAsset(Convert.ToHexStringLower(hash)[..32], name);
     }
 

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Errata.Engine.Core;
+using Errata.Engine.Physics;
+
+namespace Errata.Engine.Tests.Physics;
+
+/// The library's continuous collision pass runs only in steps where a body may reach ground it
+/// does not touch yet: fast bodies still stop on thin ground at the moment they reach it, and a
+/// body running along the ground allocates nothing.
+public class ContinuousCollisionTests
+{
+    /// Keeps its body running sideways at a set speed, as the hero's controller does.
+    private sealed class Runner : Component
+    {
+        public float Speed;
+
+        protected override void EveryPhysicsStep()
+        {
+            var body = Entity.Get<PhysicsBody>()!;
+            body.Velocity = body.Velocity with { X = Speed };
+        }
+    }
+
+    /// Tracks the lowest point its entity reached.
+    private sealed class Lowest : Component
+    {
+        public float Y = float.MaxValue;
+
+        protected override void EveryPhysicsStep() => Y = MathF.Min(Y, Transform.Position.Y);
+    }
+
+    private static Entity Ground(string kind)
+    {
+        var ground = new Entity("Ground");
+        switch (kind)
+        {
+            case "edge": ground.Add<ColliderChain>().Points = [new(-20, 0), new(20, 0)]; break;
+            case "thin box":
+                ground.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
+                ground.Add<ColliderBox>().Size = new Vector2(40, 0.1f);
+                break;
+            default:
+                // Tiles of 0.5 from (-2.25, -1): the floor's top at y -0.5, walls at x ±1.75.
+                var grid = ground.Add<TileGrid>();
+                TileGridTests.Set(grid, "tileSize", 0.5f);
+                TileGridTests.Set(grid, "kinds", new List<TileKind> { new() { symbol = "#", tag = "Ground" } });
+                TileGridTests.Set(grid, "rows", new List<string> { "#.......#", "#.......#", "#########" });
+                ground.Transform.LocalPosition = new Vector3(-2.25f, -1, 0);
+                break;
+        }
+        return ground;
+    }
+
+    /// A box as tall as the hero, falling from high up at the speeds a fall through a level reaches
+    /// (and faster), lands on the ground without passing through or sinking in.
+    [Theory]
+    [InlineData("edge", 5f)]
+    [InlineData("edge", 17f)]
+    [InlineData("edge", 40f)]
+    [InlineData("edge", 90f)]
+    [InlineData("thin box", 17f)]
+    [InlineData("thin box", 90f)]
+    public void A_falling_box_stops_on_ground_at_any_speed(string ground, float speed)
+    {
+        var rig = new PhysicsRig();
+        rig.Add(Ground(ground));
+        var box = new Entity("Box");
+        box.Transform.LocalPosition = new Vector3(0, 6, 0);
+        var body = box.Add<PhysicsBody>();
+        body.FreezeRotation = true;
+        body.GravityScale = 10;
+        body.Velocity = new Vector2(0, -speed);
+        box.Add<ColliderBox>().Size = new Vector2(0.6f, 0.85f);
+        var lowest = box.Add<Lowest>();
+        rig.Add(box);
+
+        rig.Run(150);
+
+        // The box's centre rests half its height above the ground, less the library's skin.
+        Assert.InRange(box.Transform.Position.Y, 0.41f, 0.45f);
+        Assert.InRange(lowest.Y, 0.41f, 6f);
+    }
+
+    /// Running along tile ground, flat and against a wall, needs no continuous pass: a box
+    /// running at the hero's speed on it allocates nothing step after step.
+    [Theory]
+    [InlineData(7f)]
+    [InlineData(-7f)]
+    public void A_box_running_on_tile_ground_allocates_nothing(float speed)
+    {
+        var rig = new PhysicsRig();
+        rig.Add(Ground("tiles"));
+        var box = new Entity("Box");
+        box.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
+        var body = box.Add<PhysicsBody>();
+        body.FreezeRotation = true;
+        body.GravityScale = 10;
+        box.Add<ColliderBox>().Size = new Vector2(0.6f, 0.85f);
+        box.Add<Runner>().Speed = speed;
+        rig.Add(box);
+        rig.Run(50);
+
+        var allocated = ThreadAllocations.During(() => rig.Run(100));
+
+        Assert.Equal(0, allocated);
+        // It stands on the floor against the wall it ran into.
+        Assert.InRange(box.Transform.Position.Y, -0.09f, -0.05f);
+        Assert.InRange(MathF.Abs(box.Transform.Position.X), 1.4f, 1.46f);
+    }
+}
