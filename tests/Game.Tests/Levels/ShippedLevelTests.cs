@@ -268,6 +268,21 @@ public sealed class ShippedLevelTests : IDisposable
         }
     }
 
+    /// A tester who walks back with the duplication skill can use it in every level.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_duplication_makes_a_copy_in_every_level(string level, float x)
+    {
+        game.GoTo(level, new Vector2(x, -2));
+        var manager = SkillActionManager.Instance!;
+        manager.AddSkill("Duplicate");
+        manager.UseSkill("Duplicate");
+        game.Step(30);
+
+        var copy = Assert.Single(game.World.FindAll<PlayerController>(), controller => controller.Entity.Name != PlayerController.HERO_NAME);
+        Assert.Equal(level, copy.Entity.Scene?.Name);
+    }
+
     public static TheoryData<string, float> PlacesByEastWalls => new()
     {
         // level, where the hero stands: by the east wall's bug spot, door or entrance
