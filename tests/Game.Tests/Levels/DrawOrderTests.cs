@@ -12,16 +12,16 @@ public sealed class DrawOrderTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    public static TheoryData<string, float, Storyline, bool> Levels => new()
+    public static TheoryData<string, float, Storyline> Levels => new()
     {
-        // level, arrival x, build, whether copies can be made there (a level with "Characters")
-        { "Meadow", -5, Storyline.Story1, true },
-        { "Meadow", -5, Storyline.Story2, true },
-        { "Workshop", 3, Storyline.Story1, true },
-        { "Cavern", 12, Storyline.Story1, false },
-        { "MirrorHall", 8.5f, Storyline.Story1, true },
-        { "Core", -14, Storyline.Story1, true },
-        { "Core", -14, Storyline.Story2, true },
+        // level, arrival x, build (every level has "Characters", where copies are made)
+        { "Meadow", -5, Storyline.Story1 },
+        { "Meadow", -5, Storyline.Story2 },
+        { "Workshop", 3, Storyline.Story1 },
+        { "Cavern", 12, Storyline.Story1 },
+        { "MirrorHall", 8.5f, Storyline.Story1 },
+        { "Core", -14, Storyline.Story1 },
+        { "Core", -14, Storyline.Story2 },
     };
 
     private static bool IsHeroOrCopy(SpriteRenderer sprite) =>
@@ -29,7 +29,7 @@ public sealed class DrawOrderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_hero_and_his_copies_are_drawn_over_everything_of_the_level_but_the_effects(string level, float x, Storyline build, bool copies)
+    public void The_hero_and_his_copies_are_drawn_over_everything_of_the_level_but_the_effects(string level, float x, Storyline build)
     {
         GameManager.instance!.SwitchStoryline(build);
         game.GoTo(level, new Vector2(x, -2));
@@ -43,7 +43,7 @@ public sealed class DrawOrderTests : IDisposable
         var drawn = list.Sprites.ToList();
         var heroes = drawn.Where(IsHeroOrCopy).ToList();
         var below = drawn.Where(sprite => !IsHeroOrCopy(sprite) && sprite.DrawLayer != "Foreground").ToList();
-        Assert.Equal(copies, heroes.Count >= 2);
+        Assert.True(heroes.Count >= 2, $"no copy was made in {level}");
         Assert.Contains(below, sprite => sprite.Entity.FindInParents<IInteractable>(includeInactive: true) is not null);
 
         var firstHero = heroes.Min(drawn.IndexOf);
