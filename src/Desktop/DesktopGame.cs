@@ -41,6 +41,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly IReadOnlyList<FontFace> fonts;
     private readonly FrameDriver driver;
     private readonly HostInputFeed input;
+    private readonly FrameTimes? frameTimes;
     private WorldDrawer? drawer;
     private MonoGameAudioDevice? audio;
     private FontSystem? fontSystem;
@@ -48,6 +49,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private Point windowedSize = new(ReferenceWidth, ReferenceHeight);
 
     private const int MostFramesHeldBack = 120;
+    private const int MostFramesTimed = 100_000;
     private int framesHeldBack;
     private bool drawing;
     private bool windowWhole;
@@ -60,10 +62,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         this.fonts = fonts;
         this.input = input;
         driver.Restarted += GiveBackends;
+        if (options.TimeFrames) frameTimes = new FrameTimes(options.Frames ?? MostFramesTimed);
         // Closing the window is the player quitting; an exit because the frames are over is not.
         Exiting += (_, _) =>
         {
             if (!driver.Done) driver.AnnounceQuit();
+            if (frameTimes?.Report() is { } timing) Log.Info(timing);
         };
         graphics = new GraphicsDeviceManager(this)
         {
@@ -91,6 +95,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         audio = new MonoGameAudioDevice();
         var gamepads = DeviceChecks.GamepadsAvailable();
         input.Source ??= new LiveDevices(Window, gamepads);
+        if (frameTimes is not null) input.Source = frameTimes.Timing(input.Source);
         TypedTextFeed.Attach(Window, () => World.Facility<TextEntry>());
         GiveBackends(World);
     }
@@ -107,6 +112,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        frameTimes?.BeginFrame();
         var keys = Keyboard.GetState();
         if (HostKeys.FullscreenToggled(previousKeys, keys)) ToggleFullscreen();
         if (HostKeys.DebugViewToggled(previousKeys, keys)) ToggleDebugView();
@@ -114,7 +120,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         FeedScreenSize();
         if (driver.Done) Exit();
-        else driver.Update(options.FrameSeconds ?? (input.Recorder is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : HostOptions.DefaultHeadlessFrameSeconds));
+        else if (driver.Update(options.FrameSeconds ?? (input.Recorder is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : HostOptions.DefaultHeadlessFrameSeconds)))
+            frameTimes?.EndFrame();
         base.Update(gameTime);
     }
 

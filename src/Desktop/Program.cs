@@ -84,6 +84,8 @@ public static class Program
 
     private static int Start(HostOptions options, TextWriter output, InputReplay? replay)
     {
+        // A window needs fonts: fontconfig is asked now, while the content loads.
+        var fontProbes = options.Headless || options.CheckContent ? null : new SystemFontProbes(FontLocator.ChinesePattern, FontLocator.LatinPattern);
         StoragePaths folders;
         var freshFolders = FreshFoldersFor(options);
         try
@@ -153,7 +155,7 @@ public static class Program
         {
             return options.Headless
                 ? HeadlessRun.Run(driver, options.FrameSeconds ?? HostOptions.DefaultHeadlessFrameSeconds)
-                : RunWindow(driver, options, input);
+                : RunWindow(driver, options, input, fontProbes ?? new SystemFontProbes());
         }
         finally
         {
@@ -161,7 +163,7 @@ public static class Program
         }
     }
 
-    private static int RunWindow(FrameDriver driver, HostOptions options, HostInputFeed input)
+    private static int RunWindow(FrameDriver driver, HostOptions options, HostInputFeed input, IFontProbes fontProbes)
     {
         if (OperatingSystem.IsLinux() && NoDisplay(Environment.GetEnvironmentVariable))
         {
@@ -169,7 +171,7 @@ public static class Program
                 + "run under a virtual screen: xvfb-run -a -s '-screen 0 1280x720x24' ./play, or without a window: ./play --headless --frames 600");
             return 1;
         }
-        var fonts = new FontLocator(new SystemFontProbes()).Locate(options.Font);
+        var fonts = new FontLocator(fontProbes).Locate(options.Font);
         if (fonts.Count > 0) Log.Info($"fonts: {string.Join(", ", fonts)}");
         try
         {

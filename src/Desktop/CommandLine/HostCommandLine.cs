@@ -39,6 +39,8 @@ public static class HostCommandLine
           --content-test      try content without the save: start in the NewGame scene,
                               clear the settings (story progress, key bindings) and neither
                               load nor write the save
+          --time-frames       in a window, log the median time of a frame's logic (the
+                              devices read, the world's frame run) when the run ends
           --check-content     check every content file, print the problems, exit 0 or 1
           --story-commands    list the commands flowcharts may use, with their help texts
           --version           print the version and exit
@@ -69,6 +71,7 @@ public static class HostCommandLine
                     "--check-content" => options with { CheckContent = true },
                     "--new-game" => options with { NewGame = true },
                     "--content-test" => options with { ContentTest = true },
+                    "--time-frames" => options with { TimeFrames = true },
                     "--story-commands" => options with { ListStoryCommands = true },
                     "--version" => options with { ShowVersion = true },
                     _ => options with { ShowHelp = true },
@@ -125,6 +128,7 @@ public static class HostCommandLine
         if (options.ScreenshotFrame > options.Frames)
             return new($"--at {options.ScreenshotFrame} is after the last frame (--frames {options.Frames})");
         if (options.RecordPath is not null && options.ReplayPath is not null) return new("--record and --replay cannot be used together");
+        if (options.TimeFrames && options.Headless) return new("--time-frames needs a window: a headless run reads no devices");
         if (options.RecordPath is not null && options.Headless) return new("--record needs a window: a headless run reads no devices");
         if (options.ReplayPath is not null && options.FrameSeconds is not null) return new("--dt cannot be used with --replay: the recording sets the frame length");
         return new(options);
@@ -134,7 +138,7 @@ public static class HostCommandLine
         or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file" or "--record" or "--replay"
         or "--safe-area";
 
-    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--new-game" or "--content-test" or "--story-commands" or "--version" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--new-game" or "--content-test" or "--time-frames" or "--story-commands" or "--version" or "--help";
 
     private static bool TryArea(string text, out ScreenRect area)
     {

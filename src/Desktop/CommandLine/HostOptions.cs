@@ -51,6 +51,9 @@ public sealed record HostOptions
     /// Try content without the save: the scene loader's new-game mode.
     public bool ContentTest { get; init; }
 
+    /// Log the median time of the window's frame logic when the run ends.
+    public bool TimeFrames { get; init; }
+
     public bool CheckContent { get; init; }
 
     public bool ListStoryCommands { get; init; }

@@ -14,9 +14,16 @@ internal static class FontBytes
 
     public static ReadOnlySpan<byte> Range(ReadOnlySpan<byte> data, long offset, long length)
     {
-        if (offset < 0 || length < 0 || offset + length > data.Length)
-            throw new FontFormatException($"the font data ends early (needs bytes {offset} to {offset + length}, has {data.Length})");
+        CheckRange(offset, length, data.Length);
         return data.Slice((int)offset, (int)length);
+    }
+
+    /// Fails unless bytes <paramref name="offset"/> to <paramref name="offset"/> + <paramref name="length"/>
+    /// lie within the <paramref name="available"/> bytes of the font data.
+    public static void CheckRange(long offset, long length, long available)
+    {
+        if (offset < 0 || length < 0 || offset + length > available)
+            throw new FontFormatException($"the font data ends early (needs bytes {offset} to {offset + length}, has {available})");
     }
 
     /// A four-letter table or format tag as a number ("cmap" → 0x636D6170).

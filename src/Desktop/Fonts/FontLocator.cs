@@ -89,7 +89,8 @@ public sealed class FontLocator(IFontProbes probes)
         }
         try
         {
-            var data = TrueTypeCollection.ExtractFont(probes.ReadAllBytes(path), index);
+            byte[] data;
+            using (var file = probes.OpenRead(path)) data = TrueTypeCollection.ExtractFont(file, index);
             if (!CharacterMap.HasGlyph(data, probe))
             {
                 reason = $"has no glyph for '{probe}'";

@@ -11,5 +11,6 @@ public interface IFontProbes
 
     bool FileExists(string path);
 
-    byte[] ReadAllBytes(string path);
+    /// The file for reading, seekable.
+    Stream OpenRead(string path);
 }

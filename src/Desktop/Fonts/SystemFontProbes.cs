@@ -3,17 +3,29 @@ using System.Diagnostics;
 namespace Errata.Desktop.Fonts;
 
 /// <see cref="IFontProbes"/> answered by this machine: its environment, files and fc-match.
+/// fc-match takes tens of milliseconds a pattern, so the patterns given at construction are asked
+/// at once, side by side and off the calling thread, while the game goes on starting; asking for
+/// one of them later waits for its answer, any other pattern is asked then.
 public sealed class SystemFontProbes : IFontProbes
 {
     private static readonly TimeSpan FontconfigTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly Dictionary<string, Task<string?>> asked = [];
+
+    public SystemFontProbes(params IEnumerable<string> patterns)
+    {
+        foreach (var pattern in patterns) asked.TryAdd(pattern, Task.Run(() => Ask(pattern)));
+    }
 
     public string? GetEnvironmentVariable(string name) => Environment.GetEnvironmentVariable(name);
 
     public bool FileExists(string path) => File.Exists(path);
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public Stream OpenRead(string path) => File.OpenRead(path);
 
-    public string? FontconfigMatch(string pattern)
+    public string? FontconfigMatch(string pattern) => asked.TryGetValue(pattern, out var answer) ? answer.Result : Ask(pattern);
+
+    private static string? Ask(string pattern)
     {
         var program = FindOnPath("fc-match");
         if (program is null) return null;

@@ -25,6 +25,9 @@ internal sealed class GamepadReader(InputDevice gamepad)
 
     public InputDevice Device => gamepad;
 
+    /// Whether the slot held a gamepad at the last read.
+    public bool Connected => connected;
+
     public void Read(bool isConnected, GamePadState current, List<DeviceEvent> events)
     {
         if (isConnected != connected)

@@ -18,6 +18,9 @@ internal sealed class JoystickReader(InputDevice joystick)
     private Vector2 lastStick;
     private bool connected;
 
+    /// Whether the index held a joystick at the last read.
+    public bool Connected => connected;
+
     public void Read(bool isConnected, in JoystickState state, List<DeviceEvent> events)
     {
         if (isConnected != connected)

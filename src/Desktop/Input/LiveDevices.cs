@@ -10,8 +10,16 @@ namespace Errata.Desktop.Input;
 /// (connected and disconnected as they come and go), and the touch panel where there is one.
 /// Devices are named "Keyboard", "Mouse", "Touchscreen", "Gamepad1" to "Gamepad4" by slot and
 /// "Joystick1", ... by index.
+///
+/// What is cheap is read every frame: the keyboard, the mouse, the touch panel and the gamepads and
+/// joysticks that are connected (so a device unplugged is let go at once). Looking for devices
+/// plugged in later, through every empty gamepad slot and every joystick index, is done every
+/// <see cref="LookForNewDevicesEvery"/> frames (half a second at 60 frames a second), the first
+/// frame included.
 internal sealed class LiveDevices : IHostInputSource
 {
+    public const int LookForNewDevicesEvery = 30;
+
     private readonly GameWindow window;
     private readonly InputDevice keyboard = InputDevice.Create(DeviceKind.Keyboard, "Keyboard");
     private readonly InputDevice mouse = InputDevice.Create(DeviceKind.Mouse, "Mouse");
@@ -52,20 +60,24 @@ internal sealed class LiveDevices : IHostInputSource
         var height = window.ClientBounds.Height;
         keys.Read(Keyboard.GetState(), events);
         pointer.Read(Mouse.GetState(window), height, events);
+        var lookForNew = frame % LookForNewDevicesEvery == 1;
         for (var i = 0; i < gamepads.Length; i++)
         {
+            if (!lookForNew && !gamepads[i].Connected) continue;
             var state = GamePad.GetState(i, GamePadDeadZone.None);
             gamepads[i].Read(state.IsConnected, state, events);
         }
-        ReadJoysticks(events);
+        ReadJoysticks(lookForNew, events);
         touch?.Read(TouchPanel.GetState(), height, events);
     }
 
-    private void ReadJoysticks(List<DeviceEvent> events)
+    /// The joysticks connected, and with <paramref name="lookForNew"/> every other index too.
+    private void ReadJoysticks(bool lookForNew, List<DeviceEvent> events)
     {
         if (!Joystick.IsSupported) return;
         for (var i = 0; i <= Joystick.LastConnectedIndex || i < joysticks.Count; i++)
         {
+            if (!lookForNew && (i >= joysticks.Count || !joysticks[i].Connected)) continue;
             var capabilities = Joystick.GetCapabilities(i);
             var isJoystick = capabilities.IsConnected && !capabilities.IsGamepad;
             if (i >= joysticks.Count)

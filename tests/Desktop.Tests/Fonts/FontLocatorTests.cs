@@ -31,7 +31,7 @@ public class FontLocatorTests
 
         public bool FileExists(string path) => files.ContainsKey(path);
 
-        public byte[] ReadAllBytes(string path) => files[path];
+        public Stream OpenRead(string path) => new MemoryStream(files[path], writable: false);
     }
 
     private static readonly Dictionary<string, byte[]> Catalogue = new()

@@ -21,6 +21,37 @@ public sealed class SkillManagerTests
     private static string Scales(SkillRig rig) =>
         string.Join(" ", rig.SlotsLeftToRight().Select(slot => slot.Transform.LocalScale.X.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
+    /// Buttons stand at 60 degrees × their index, Slot4 at the left; each change below brings
+    /// another one there without a skill changing, and the wheel's order and sizes follow it.
+    [Theory]
+    [InlineData("turned a slot", "Slot3")]
+    [InlineData("button moved", "Slot2")]
+    [InlineData("mirrored", "Slot1")]
+    [InlineData("buttons placed again", "Slot1")]
+    public void The_order_and_the_sizes_follow_every_change_that_moves_the_buttons(string change, string leftmost)
+    {
+        using var rig = Rig();
+        rig.Manager.AddSkill("A");
+        rig.Step();
+        Assert.Equal("Slot4", rig.Manager.GetSortedWheelButtons()[0].Entity.Name);
+
+        switch (change)
+        {
+            case "turned a slot": rig.Wheel.RotateWheel(60f); break;
+            case "button moved": rig.Slots[1].Entity.Get<RectTransform>()!.AnchoredPosition = new Vector2(-500f, 0f); break;
+            case "mirrored": rig.Wheel.Transform.LocalScale = new Vector3(-1f, 1f, 1f); break;
+            case "buttons placed again":
+                rig.Wheel.buttonRadius = -rig.Wheel.buttonRadius;
+                rig.Wheel.ArrangeButtonsInCircle();
+                break;
+        }
+        rig.Step();
+
+        Assert.Equal(leftmost, rig.SlotsLeftToRight()[0].Entity.Name);
+        Assert.Equal("1.3 1 1 1 1 1", Scales(rig));
+        Assert.Equal(leftmost, rig.Manager.GetSortedWheelButtons()[0].Entity.Name);
+    }
+
     [Theory]
     [InlineData(6, "1.3 1 1 1 1 1")]
     [InlineData(4, "1.3 1 1 1")]

@@ -11,8 +11,7 @@ namespace Errata.Game;
 /// reachable through <see cref="Instance"/>. The owned skills are the child entities of the
 /// manager's entity; <see cref="RefreshSkills"/> lists them in hierarchy order and puts the i-th on
 /// the i-th wheel button from the left, as the wheel stands at that moment
-/// (<see cref="SkillWheelButtons"/>). Every frame the manager sizes the wheel's buttons and shows
-/// the leftmost button's skill (<see cref="SelectedSkillDisplay"/>) on the use button "Potion",
+/// (<see cref="SkillWheelButtons"/>). Every frame the manager shows the leftmost button's skill (<see cref="SelectedSkillDisplay"/>) on the use button "Potion",
 /// whose release uses that skill while <see cref="canUseSkill"/> holds (control taken away clears it).
 ///
 /// Skills are known by their entity's clean name: the name without any "(Clone)". Owned skills are
@@ -353,9 +352,8 @@ public sealed class SkillActionManager : Component
     private void HideUnassignedButtons() => wheelButtons.Assign(wheelController, skillActions);
 
     /// The wheel's buttons (those below its own entity, inactive ones too) from left to right by
-    /// world x, equal ones in hierarchy order. Sets their sizes on the way: every one 1, the
-    /// leftmost 1.3, and each of the three rightmost still at 1 goes to 0. The list is reused by
-    /// the next call.
+    /// world x, equal ones in hierarchy order, sized: every one 1, the leftmost 1.3. Ordered again
+    /// only when the wheel or its buttons moved since; the list is reused by the next call.
     public IReadOnlyList<Button> GetSortedWheelButtons() => wheelButtons.Arrange(wheelController);
 
     // The skill list

@@ -8,8 +8,11 @@ namespace Errata.Game;
 /// The skill wheel's buttons as the skill manager sees them: ordered from left to right by world
 /// x and sized (the leftmost enlarged, every other one at its own size, so each owned skill shows),
 /// and given the owned skills round the wheel. The wheel turns the buttons; this only reads where
-/// they are and sets their size, their active flag and the skill each one shows. Ordering runs
-/// every frame and allocates nothing: its lists are kept and reused.
+/// they are and sets their size, their active flag and the skill each one shows. The order is
+/// worked out again only when it can have changed: when skills are assigned, and when the wheel
+/// turned, was scaled, resized or given other buttons, or a button moved or lost its size since the
+/// last time; otherwise the last order stands. Ordering allocates nothing: its lists are kept and
+/// reused.
 internal sealed class SkillWheelButtons
 {
     private const float SelectedScale = 1.3f;
@@ -18,19 +21,55 @@ internal sealed class SkillWheelButtons
     private readonly List<Button> leftToRight = new(8);
     private readonly List<float> ascendingX = new(8);
 
+    // The wheel and its buttons as they stood at the last ordering.
+    private readonly List<Vector2> placed = new(8);
+    private UIWheelController? orderedFor;
+    private Quaternion orderedRotation;
+    private Vector3 orderedScale;
+    private ScreenRect orderedRect;
+    private int orderedChildren;
+
     /// The buttons below <paramref name="wheel"/>'s own entity (inactive ones too) from left to
     /// right by world x, equal ones in hierarchy order; none without a wheel. Sets their sizes on
     /// the way: every one 1, the leftmost 1.3. The list is reused by the next call.
     public IReadOnlyList<Button> Arrange(UIWheelController? wheel)
     {
+        if (wheel.IsAlive() && StandsAsOrdered(wheel)) return leftToRight;
         leftToRight.Clear();
         ascendingX.Clear();
+        placed.Clear();
+        orderedFor = null;
         if (!wheel.IsAlive()) return leftToRight;
         var children = wheel.Entity.Children;
         for (var i = 0; i < children.Count; i++) Gather(children[i]);
         if (leftToRight.Count > 0) leftToRight[0].Transform.LocalScale = new Vector3(SelectedScale);
+        foreach (var button in leftToRight) placed.Add(Place(button));
+        (orderedFor, orderedRotation, orderedScale, orderedRect, orderedChildren) =
+            (wheel, wheel.Transform.Rotation, wheel.Transform.LossyScale, RectOf(wheel.Entity), children.Count);
         return leftToRight;
     }
+
+    /// Whether the last order still holds: the same wheel, turned, scaled and sized as then, with
+    /// as many children, and each button still there, where it was placed and at the size it was
+    /// given.
+    private bool StandsAsOrdered(UIWheelController wheel)
+    {
+        if (wheel != orderedFor || wheel.Entity.Children.Count != orderedChildren || wheel.Transform.Rotation != orderedRotation
+            || wheel.Transform.LossyScale != orderedScale || RectOf(wheel.Entity) != orderedRect)
+            return false;
+        for (var i = 0; i < leftToRight.Count; i++)
+        {
+            var button = leftToRight[i];
+            if (button.IsDestroyed || Place(button) != placed[i]
+                || button.Transform.LocalScale != (i == 0 ? new Vector3(SelectedScale) : Vector3.One))
+                return false;
+        }
+        return true;
+    }
+
+    private static Vector2 Place(Button button) => button.Entity.Get<RectTransform>() is { } rect ? rect.AnchoredPosition : Vector2.Zero;
+
+    private static ScreenRect RectOf(Entity entity) => entity.Get<RectTransform>() is { } rect ? rect.Rect : default;
 
     /// Puts the owned <paramref name="skills"/> on the buttons round the wheel as it stands now, so
     /// that turning it goes through them in their order: the skill the leftmost button already
@@ -46,6 +85,7 @@ internal sealed class SkillWheelButtons
             Log.Warning("轮盘控制器未分配");
             return;
         }
+        orderedFor = null;
         var buttons = Arrange(wheel);
         if (buttons.Count == 0) return;
         var owned = skills.Where(skill => skill.IsAlive()).ToList();
