@@ -79,7 +79,9 @@ public static class LevelsBench
                 hero = world.FindEntity(PlayerController.HERO_NAME)!.Transform;
                 start = arrival.X;
                 (frame, heading) = (0, "");
-                for (var i = 0; i < 6 * Hop; i++) Step();
+                // The first seconds in a level hold one-off work (a story line on arrival hides the
+                // on-screen controls and shows them again; lists grow to their size): warmed past.
+                for (var i = 0; i < 20 * Hop; i++) Step();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < frames; i++) Step();
                 var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
