@@ -14,11 +14,11 @@ public sealed class DrawOrderTests : IDisposable
 
     public static TheoryData<string, float, Storyline, bool> Levels => new()
     {
-        // level, arrival x, build, whether copies can be made there (a level with "Characters")
+        // level, arrival x, build, whether copies can be made there (a level with "Characters": all of them now)
         { "Meadow", -5, Storyline.Story1, true },
         { "Meadow", -5, Storyline.Story2, true },
         { "Workshop", 3, Storyline.Story1, true },
-        { "Cavern", 12, Storyline.Story1, false },
+        { "Cavern", 12, Storyline.Story1, true },
         { "MirrorHall", 8.5f, Storyline.Story1, true },
         { "Core", -14, Storyline.Story1, true },
         { "Core", -14, Storyline.Story2, true },
