@@ -175,7 +175,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         {
             Volatile.Write(ref libraryBusy, 0);
         }
-        notifier.Deliver();
+        notifier.Deliver(world.Clock.PhysicsStepCount);
     }
 
     private void SyncBodies()
