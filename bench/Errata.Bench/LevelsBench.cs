@@ -11,7 +11,8 @@ namespace Errata.Bench;
 /// and jumping as it runs: the game starts as the Meadow benchmark starts, then each level is
 /// entered through the doors channel at one of its doors' arrival points. Per level: mean time and
 /// managed bytes per frame, everything the frame does included (the physics library's own bytes
-/// too). Targets: at most 0.25 ms and 0 B in every level.
+/// too). Targets: at most 0.25 ms and 0 B in every level. Then the game's own record, as the walk
+/// left it, is saved as the game saves it: at most 5 ms a save.
 public static class LevelsBench
 {
     private const float Frame = 1f / 60f;
@@ -79,7 +80,9 @@ public static class LevelsBench
                 hero = world.FindEntity(PlayerController.HERO_NAME)!.Transform;
                 start = arrival.X;
                 (frame, heading) = (0, "");
-                for (var i = 0; i < 6 * Hop; i++) Step();
+                // The first seconds in a level hold one-off work (a story line on arrival hides the
+                // on-screen controls and shows them again; lists grow to their size): warmed past.
+                for (var i = 0; i < 20 * Hop; i++) Step();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < frames; i++) Step();
                 var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
@@ -89,6 +92,17 @@ public static class LevelsBench
                 Console.WriteLine($"{name} frame (hero running and jumping): {figure}");
                 results.Add(new BenchResult($"headless {name} frame, hero running and jumping", figure, "at most 0.25 ms, 0 B", stayed && ms <= 0.25 && bytes == 0));
             }
+
+            // The game's own record after a walk through every level: what each level's savables
+            // and the story hold, written as the game writes it.
+            var factory = SaveFactory.instance!;
+            Log.UseSinks();
+            var saves = quick ? 200 : 1_000;
+            var saveMs = Measure.MeanMilliseconds(factory.Save, warmup: saves / 4, frames: saves, rounds: quick ? 3 : 5);
+            Log.UseSinks(new ConsoleLogSink());
+            var record = Directory.EnumerateFiles(folder, "data.sav", SearchOption.AllDirectories).Select(f => new FileInfo(f).Length).FirstOrDefault();
+            Console.WriteLine($"save write of the game's record ({record} B file): {saveMs:0.000} ms/save");
+            results.Add(new BenchResult($"save write of the game's own record after the walk through every level ({record:N0} B file)", $"{saveMs:0.000} ms", "at most 5 ms", record > 0 && saveMs <= 5));
         }
         finally
         {

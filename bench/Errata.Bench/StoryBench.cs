@@ -40,6 +40,9 @@ public static class StoryBench
             idleMs = Math.Min(idleMs, Measure.MeanMilliseconds(() => idle.Step(Frame), warmup: 600, frames, rounds));
             bareMs = Math.Min(bareMs, Measure.MeanMilliseconds(() => bare.Step(Frame), warmup: 600, frames, rounds));
         }
+        // The world without flowcharts ran last: making this one current again costs the runtime
+        // one flow-state object (72 B), once per switch, which a game of one world never pays.
+        idle.Step(Frame);
         before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++) idle.Step(Frame);
         var idleTotal = GC.GetAllocatedBytesForCurrentThread() - before;

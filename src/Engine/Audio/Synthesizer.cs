@@ -35,15 +35,17 @@ public static class Synthesizer
     public static float SoundingLength(SoundRecipe recipe)
     {
         var length = 0f;
-        foreach (var voice in recipe.Voices) length = MathF.Max(length, Length(voice));
+        // Indexed: the lists are interfaces, whose enumerators would be garbage at every play.
+        for (var i = 0; i < recipe.Voices.Count; i++) length = MathF.Max(length, Length(recipe.Voices[i]));
         return length;
     }
 
     private static float Length(RecipeVoice voice)
     {
         float start = 0, end = 0;
-        foreach (var note in voice.Notes)
+        for (var i = 0; i < voice.Notes.Count; i++)
         {
+            var note = voice.Notes[i];
             start += note.Seconds;
             end = MathF.Max(end, note.IsRest ? start : start + voice.Envelope.Release);
         }

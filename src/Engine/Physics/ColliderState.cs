@@ -81,6 +81,10 @@ internal sealed class ColliderState(Collider owner, int serial)
         return listeners;
     }
 
+    /// The listeners as <see cref="Listens"/> found them in step <paramref name="step"/>, without
+    /// looking at the entity again; looked up now if it has not been asked in that step.
+    public List<Component> ListenersOf(long step) => listensStep == step ? listeners : Listeners();
+
     /// Whether the collider's entity has a listener, looked at once per physics step.
     public bool Listens(long step)
     {
@@ -96,7 +100,7 @@ internal sealed class ColliderState(Collider owner, int serial)
     /// and <paramref name="at"/>, the pose of its body, turned into the pose they stand at.
     public DistanceProxy[] ProxiesOf(Fixture fixture, ref AetherTransform at)
     {
-        var index = Fixtures.IndexOf(fixture);
+        var index = Fixtures.Count > 0 && Fixtures[0] == fixture ? 0 : Fixtures.IndexOf(fixture);
         while (proxies.Count < Fixtures.Count)
         {
             proxies.Add(null);

@@ -47,6 +47,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     private readonly TouchNotifier notifier = new();
     private readonly KinematicOverlaps overlaps = new();
     private readonly TriggerOverlaps triggers = new();
+    private readonly ContinuousCollision continuous = new();
     private PhysicsSettings layerNames = new();
     private int nextSerial;
 
@@ -154,7 +155,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             triggers.Collect(simulation, bodies, colliders);
             // A setting of the library's, shared by all its worlds: set for this step under the
             // lock, and given back its default (on) after it for any other use of the library.
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = ContinuousCollision.Needed(bodies, Gravity, world.Clock.PhysicsStepLength, solidsPlaced);
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous.Needed(simulation, bodies, Gravity, world.Clock.PhysicsStepLength, solidsPlaced);
             solidsPlaced = false;
             try
             {
@@ -174,7 +175,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         {
             Volatile.Write(ref libraryBusy, 0);
         }
-        notifier.Deliver();
+        notifier.Deliver(world.Clock.PhysicsStepCount);
     }
 
     private void SyncBodies()

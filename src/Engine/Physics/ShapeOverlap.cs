@@ -2,6 +2,7 @@ using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Errata.Engine.Physics;
 
@@ -18,6 +19,83 @@ internal static class ShapeOverlap
         var proxies = new DistanceProxy[shape.ChildCount];
         for (var child = 0; child < proxies.Length; child++) proxies[child] = new DistanceProxy(shape, child);
         return proxies;
+    }
+
+    /// Whether piece <paramref name="childA"/> of <paramref name="a"/> and piece <paramref name="childB"/>
+    /// of <paramref name="b"/> overlap, where that is plain without a distance search: a corner (or
+    /// the centre) of one lies inside the other's polygon, or one's box lies outside an edge of the
+    /// other's polygon, skins included, each by more than rounding could matter. Null when neither
+    /// is plain (the caller then asks <see cref="Test"/>); what it does decide, the distance test
+    /// decides the same way. A body resting inside a trigger region, or beside one, is decided here
+    /// step after step at the cost of a few products.
+    public static bool? Plainly(Shape a, int childA, in AetherTransform atA, Shape b, int childB, in AetherTransform atB)
+    {
+        if (CornerInside(a, childA, atA, b, atB) || CornerInside(b, childB, atB, a, atA)) return true;
+        if (BoxOutside(a, childA, atA, b, atB) || BoxOutside(b, childB, atB, a, atA)) return false;
+        return null;
+    }
+
+    /// How far inside or outside an edge a point must be to count as such whatever the rounding.
+    private const float DeepEnough = 1e-4f;
+
+    /// Whether a corner of <paramref name="inner"/>'s piece (a circle's centre, an edge's end) lies
+    /// inside the polygon of <paramref name="outer"/>.
+    private static bool CornerInside(Shape inner, int child, in AetherTransform innerAt, Shape outer, in AetherTransform outerAt)
+    {
+        if (outer is not PolygonShape polygon) return false;
+        switch (inner)
+        {
+            case PolygonShape shape:
+                for (var i = 0; i < shape.Vertices.Count; i++)
+                    if (Inside(polygon, Local(outerAt, World(innerAt, shape.Vertices[i])))) return true;
+                return false;
+            case CircleShape circle: return Inside(polygon, Local(outerAt, World(innerAt, circle.Position)));
+            case EdgeShape edge: return Inside(polygon, Local(outerAt, World(innerAt, edge.Vertex1)));
+            case ChainShape chain: return Inside(polygon, Local(outerAt, World(innerAt, chain.Vertices[child])));
+            default: return false;
+        }
+    }
+
+    /// Whether the box of <paramref name="other"/>'s piece (its skin included) lies wholly outside
+    /// one edge of the polygon of <paramref name="outer"/>, further than the polygon's skin.
+    private static bool BoxOutside(Shape other, int child, in AetherTransform otherAt, Shape outer, in AetherTransform outerAt)
+    {
+        if (outer is not PolygonShape polygon) return false;
+        var at = otherAt;
+        other.ComputeAABB(out var box, ref at, child);
+        var (low, high) = (box.LowerBound, box.UpperBound);
+        var c0 = Local(outerAt, low);
+        var c1 = Local(outerAt, new AetherVector2(high.X, low.Y));
+        var c2 = Local(outerAt, high);
+        var c3 = Local(outerAt, new AetherVector2(low.X, high.Y));
+        var (vertices, normals) = (polygon.Vertices, polygon.Normals);
+        // The box may leave out the other shape's skin: it is added, as is the polygon's.
+        var clear = polygon.Radius + other.Radius + DeepEnough;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var (n, v) = (normals[i], vertices[i]);
+            if (MathF.Min(MathF.Min(Along(n, c0 - v), Along(n, c1 - v)), MathF.Min(Along(n, c2 - v), Along(n, c3 - v))) > clear) return true;
+        }
+        return false;
+    }
+
+    private static bool Inside(PolygonShape polygon, AetherVector2 point)
+    {
+        var (vertices, normals) = (polygon.Vertices, polygon.Normals);
+        for (var i = 0; i < vertices.Count; i++)
+            if (Along(normals[i], point - vertices[i]) > -DeepEnough) return false;
+        return true;
+    }
+
+    private static float Along(AetherVector2 normal, AetherVector2 offset) => normal.X * offset.X + normal.Y * offset.Y;
+
+    private static AetherVector2 World(in AetherTransform at, AetherVector2 point)
+        => new(at.q.R * point.X - at.q.i * point.Y + at.p.X, at.q.i * point.X + at.q.R * point.Y + at.p.Y);
+
+    private static AetherVector2 Local(in AetherTransform at, AetherVector2 point)
+    {
+        var (dx, dy) = (point.X - at.p.X, point.Y - at.p.Y);
+        return new(at.q.R * dx + at.q.i * dy, -at.q.i * dx + at.q.R * dy);
     }
 
     public static bool Test(in DistanceProxy a, ref AetherTransform at, in DistanceProxy b, ref AetherTransform bt)

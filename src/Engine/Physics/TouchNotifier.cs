@@ -27,6 +27,7 @@ internal sealed class TouchNotifier
     private readonly TouchList exited = new();
     private readonly TouchList entered = new();
     private int delivery;
+    private long step;
 
     /// The list to fill with this step's touches, in any order, duplicates allowed.
     public TouchList BeginStep()
@@ -35,9 +36,12 @@ internal sealed class TouchNotifier
         return collected;
     }
 
-    public void Deliver()
+    /// Delivers the touches of physics step <paramref name="step"/>, to the listeners the colliders
+    /// had when their touches were handed in.
+    public void Deliver(long step)
     {
         delivery++;
+        this.step = step;
         // Most touches carry on from the last step: found there by key, without sorting them again.
         entered.Clear();
         for (var i = 0; i < collected.Count; i++)
@@ -83,7 +87,7 @@ internal sealed class TouchNotifier
 
     private void Notify(ColliderState state, Collider other, bool trigger, Phase phase)
     {
-        var listeners = state.Listeners();
+        var listeners = state.ListenersOf(step);
         for (var i = 0; i < listeners.Count; i++)
         {
             var listener = listeners[i];

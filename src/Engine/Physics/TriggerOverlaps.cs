@@ -189,7 +189,8 @@ internal sealed class TriggerOverlaps
         body.GetTransform(out AetherTransform otherAt);
         var probeProxyAt = probeAt;
         ref readonly var probeProxy = ref probeState.ProxiesOf(probe, ref probeProxyAt)[probeChild];
-        if (ShapeOverlap.Test(probeProxy, ref probeProxyAt, otherState.ProxiesOf(other, ref otherAt)[otherChild], ref otherAt))
+        var plainly = ShapeOverlap.Plainly(probe.Shape, probeChild, probeAt, other.Shape, otherChild, otherAt);
+        if (plainly ?? ShapeOverlap.Test(probeProxy, ref probeProxyAt, otherState.ProxiesOf(other, ref otherAt)[otherChild], ref otherAt))
         {
             var touch = new Touch(probeState, otherState);
             next.Add(new Found(touch, touch.First.Build, touch.Second.Build));

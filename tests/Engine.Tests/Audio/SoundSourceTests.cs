@@ -284,6 +284,34 @@ public class SoundSourceTests
         Assert.False(step.IsPlaying);     // timed from its play, not from the device's start
     }
 
+    /// Footsteps start and stop their source every few frames: in a silent world, playing a
+    /// recipe's clip again and stopping it allocates nothing (its length is read from the recipe).
+    [Fact]
+    public void Starting_and_stopping_a_recipe_clip_allocates_nothing()
+    {
+        var silent = new World();
+        var note = new RecipeNote(440, 440, 0.1f);
+        var voice = new RecipeVoice(Waveform.Square, 1, new Envelope(0.01f, 0.02f, 0.5f, 0.05f), [note, RecipeNote.Rest(0.1f), note]);
+        var entity = new Entity("Steps");
+        var steps = entity.Add<SoundSource>().Also(s => s.Clip = new AudioClip(new SoundRecipe(1, [voice, voice])));
+        silent.CreateScene("main").Add(entity);
+        steps.Play();
+        silent.Step(0.1f);
+
+        var allocated = ThreadAllocations.During(() =>
+        {
+            for (var frame = 0; frame < 50; frame++)
+            {
+                if (frame % 2 == 0) steps.Play();
+                else steps.Stop();
+                silent.Step(0.1f);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0.35f, steps.Clip!.length, 0.0001f);
+    }
+
     [Fact]
     public void Playing_sources_allocate_nothing_per_frame()
     {

@@ -81,6 +81,34 @@ public class ContinuousCollisionTests
         Assert.InRange(lowest.Y, 0.41f, 6f);
     }
 
+    /// A fall faster than the broad phase's margins beside a wall it does not close in on needs no
+    /// continuous pass either: nothing is allocated on the way down, and it still lands.
+    [Fact]
+    public void A_box_falling_fast_beside_a_wall_allocates_nothing_until_it_nears_the_ground()
+    {
+        var rig = new PhysicsRig();
+        rig.Add(Ground("edge"));
+        var wall = new Entity("Wall");
+        wall.Transform.LocalPosition = new Vector3(2, 20, 0);
+        wall.Add<ColliderBox>().Size = new Vector2(0.2f, 40);
+        rig.Add(wall);
+        var box = new Entity("Box");
+        box.Transform.LocalPosition = new Vector3(1.55f, 20, 0);
+        var body = box.Add<PhysicsBody>();
+        body.FreezeRotation = true;
+        body.Velocity = new Vector2(0, -17);
+        box.Add<ColliderBox>().Size = new Vector2(0.6f, 0.85f);
+        rig.Add(box);
+        rig.Run(2);
+
+        var allocated = ThreadAllocations.During(() => rig.Run(30));
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(box.Transform.Position.Y, 5f, 12f);
+        rig.Run(100);
+        Assert.InRange(box.Transform.Position.Y, 0.41f, 0.45f);
+    }
+
     /// Running along tile ground, flat and against a wall, needs no continuous pass: a box
     /// running at the hero's speed on it allocates nothing step after step.
     [Theory]

@@ -7,7 +7,8 @@ namespace Errata.Engine.Tests.Physics;
 
 /// Our allocation-free overlap test decides exactly as the physics library's own: one shape is
 /// slid past the other in fine steps, through deep overlap, the skin around polygons and edges,
-/// and clear separation, turned a little so corners lead.
+/// and clear separation, turned a little so corners lead. The quick answer for plain cases (a
+/// corner deep inside a polygon, a box clear of a polygon's edge) never disagrees with either.
 public class ShapeOverlapTests
 {
     private static Shape Make(string name) => name switch
@@ -35,6 +36,7 @@ public class ShapeOverlapTests
         var proxiesB = ShapeOverlap.Proxies(b);
         Assert.Equal(a.ChildCount, proxiesA.Length);
         var (overlaps, apart) = (0, 0);
+        var (plainlyIn, plainlyOut) = (0, 0);
         for (var childA = 0; childA < a.ChildCount; childA++)
             for (var step = 0; step <= 600; step++)
             {
@@ -42,9 +44,17 @@ public class ShapeOverlapTests
                 var bt = new Transform(new Vector2(-1.5f + step * 0.005f, 0.35f - step * 0.001f), -0.3f + step * 0.002f);
                 var library = Collision.TestOverlap(a, childA, b, 0, ref at, ref bt);
                 Assert.Equal(library, ShapeOverlap.Test(proxiesA[childA], ref at, proxiesB[0], ref bt));
+                if (ShapeOverlap.Plainly(a, childA, at, b, 0, bt) is { } plain)
+                {
+                    Assert.Equal(library, plain);
+                    if (plain) plainlyIn++;
+                    else plainlyOut++;
+                }
                 if (library) overlaps++;
                 else apart++;
             }
         Assert.True(overlaps > 0 && apart > 0, $"{overlaps} overlapping and {apart} apart placements");
+        // A quick answer needs a polygon on one side.
+        if (a is PolygonShape || b is PolygonShape) Assert.True(plainlyIn > 0 && plainlyOut > 0, $"{plainlyIn} plainly overlapping and {plainlyOut} plainly apart");
     }
 }
