@@ -13,10 +13,12 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using SceneLoader = Errata.Game.SceneLoader;
 
 namespace Errata.Desktop;
 
-/// The game window: 1280x720, resizable, F11 or Alt+Enter for fullscreen, F3 for the debug overlay.
+/// The game window: 1280x720, resizable, F11 or Alt+Enter for fullscreen, F3 for the debug overlay,
+/// F5 to read the current level from disk again (<see cref="SceneLoader.ReloadLevel"/>).
 /// Each update runs one world frame (60 Hz of real time, or unthrottled frames of --dt when given or
 /// replaying; frames of exactly 1/60 s when recording without --dt); the input hub reads the devices
 /// (or the replay) at the start of each frame through <see cref="HostInputFeed"/>; each draw gathers
@@ -116,6 +118,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var keys = Keyboard.GetState();
         if (HostKeys.FullscreenToggled(previousKeys, keys)) ToggleFullscreen();
         if (HostKeys.DebugViewToggled(previousKeys, keys)) ToggleDebugView();
+        if (HostKeys.LevelReloadAsked(previousKeys, keys)) ReloadLevel();
         previousKeys = keys;
 
         FeedScreenSize();
@@ -196,6 +199,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var debug = World.Facility<DebugView>();
         debug.Visible = !debug.Visible;
         Log.Info($"debug view {(debug.Visible ? "on" : "off")}");
+    }
+
+    private void ReloadLevel()
+    {
+        if (SceneLoader.instance is { } loader) loader.ReloadLevel();
+        else Log.Warning("no level to reload: the game has no scene loader");
     }
 
     private void ToggleFullscreen()

@@ -13,6 +13,9 @@ public static class HostKeys
     /// F3 went down since the previous state: the debug overlay is shown or hidden.
     public static bool DebugViewToggled(KeyboardState previous, KeyboardState current) => Pressed(previous, current, Keys.F3);
 
+    /// F5 went down since the previous state: the current level is read from disk again.
+    public static bool LevelReloadAsked(KeyboardState previous, KeyboardState current) => Pressed(previous, current, Keys.F5);
+
     private static bool Pressed(KeyboardState previous, KeyboardState current, Keys key) =>
         current.IsKeyDown(key) && !previous.IsKeyDown(key);
 }

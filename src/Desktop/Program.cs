@@ -103,10 +103,11 @@ public static class Program
         using var folding = logFile is null ? new RepeatFoldingLogSink(new ConsoleLogSink()) : new RepeatFoldingLogSink(new ConsoleLogSink(), logFile);
         using var sinks = Log.UseSinks(folding);
         var fresh = freshFolders is null ? "" : "; a fresh temporary folder for this run, so the player's own save and settings stay untouched (--data-dir and --config-dir choose others)";
-        Log.Info($"errata {Version}: data folder {folders.DataFolder}, config folder {folders.ConfigFolder}{fresh}");
+        // The repository's content when run from a checkout, the copy beside the program when installed.
+        var contentRoot = options.ContentRoot is { } given ? Path.GetFullPath(given) : ContentRoot.Find(AppContext.BaseDirectory);
+        Log.Info($"errata {Version}: content folder {contentRoot ?? "(none found)"}, data folder {folders.DataFolder}, config folder {folders.ConfigFolder}{fresh}");
         if (logProblem is not null) Log.Warning($"cannot write the log file '{logPath}': {logProblem}; logging to the console only");
 
-        var contentRoot = options.ContentRoot is { } given ? Path.GetFullPath(given) : ContentRoot.Find(AppContext.BaseDirectory);
         if (contentRoot is null)
         {
             Log.Error($"no '{ContentRoot.FolderName}' folder next to {AppContext.BaseDirectory} or in the repository above it; pass --content DIR");

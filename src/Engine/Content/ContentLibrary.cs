@@ -12,7 +12,8 @@ namespace Errata.Engine.Content;
 /// and the folders of the facilities that own their files, read through the kinds they add to the
 /// registry's readers: art/ (Rendering), sound/ (Audio), flowcharts/ (Story); scene assets and ids
 /// come from Scenes. Data assets and templates are read once and shared: every field that names
-/// the same path gets the same instance, across scenes. Scenes are read anew on each load.
+/// the same path gets the same instance, across scenes (templates until <see cref="ForgetTemplates"/>).
+/// Scenes are read anew on each load.
 ///
 /// Contract: a content problem never throws. At run time each one is logged as a warning
 /// "file:line:column: message" (file relative to the root) and the bad entry is skipped: an
@@ -136,6 +137,24 @@ public sealed class ContentLibrary
             .ToList();
         return new ContentCheck(problems, unused);
     }
+
+    /// The problems of scenes/&lt;<paramref name="name"/>&gt;.yaml as it is on disk now, and of the
+    /// templates and data assets it names, read afresh, ordered by file, line and column (none when
+    /// the scene would load cleanly). Nothing is added to any world, and this library's own caches
+    /// are left alone.
+    public IReadOnlyList<ContentError> CheckScene(string name)
+    {
+        var errors = new List<ContentError>();
+        var checker = new ContentLibrary(ContentRoot, Registry, errors, new HashSet<Type>());
+        checker.ReadScene(name);
+        return errors.Distinct()
+            .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column)
+            .ToList();
+    }
+
+    /// Forgets the templates read so far, so the next scene load reads their files again. Fields
+    /// that already hold a template keep the one they have.
+    public void ForgetTemplates() => templates.Clear();
 
     /// Notes, in a check, that a content file names the registered <paramref name="type"/>.
     internal void Named(Type type) => named?.Add(type);

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Errata.Engine.Content;
 using Errata.Engine.Diagnostics;
 
 namespace Errata.Desktop.Tests.CommandLine;
@@ -45,9 +46,10 @@ public sealed partial class WindowlessFoldersTests : IDisposable
         }
         Assert.Equal(freshData ? Path.Combine(freshRoot!, "data") : given, data);
         Assert.Equal(freshConfig ? Path.Combine(freshRoot!, "config") : given, config);
-        Assert.Equal($"[Info] errata {Program.Version}: data folder {data}, config folder {config}{(freshRoot is null ? "" : FreshNote)}", first);
+        var content = ContentRoot.Find(AppContext.BaseDirectory);
+        Assert.Equal($"[Info] errata {Program.Version}: content folder {content}, data folder {data}, config folder {config}{(freshRoot is null ? "" : FreshNote)}", first);
     }
 
-    [GeneratedRegex("^\\[Info\\] errata [^:]+: data folder (?<data>.+), config folder (?<config>[^;]+)")]
+    [GeneratedRegex("^\\[Info\\] errata [^:]+: content folder .+, data folder (?<data>.+), config folder (?<config>[^;]+)")]
     private static partial Regex FirstLine();
 }

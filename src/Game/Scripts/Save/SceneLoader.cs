@@ -205,6 +205,47 @@ public sealed class SceneLoader : Component, ISavable
         else StartLoading();
     }
 
+    /// Reads the current level from disk again and puts it in place of the loaded one, for a content
+    /// author to see an edit at once. The level's scene file, and the templates and assets it names,
+    /// are checked first: when they have problems, each is logged as a warning
+    /// "file:line:column: message", then one line says the level runs on as it was, and nothing
+    /// changes. Otherwise the templates are read anew too; the game is saved, the old level unloaded
+    /// and the new one loaded in the routine pass of the next frame (no frame runs between them),
+    /// then the save is loaded into it, so levers, lights and story marks stay as they were. The
+    /// hero, in the persistent scene, keeps its place, size, skills and speed; nothing fades and
+    /// control stays with the player. In new-game mode nothing is saved or loaded around it. Nothing
+    /// happens, after a warning, while a change or a teleport runs or when no level is loaded.
+    public void ReloadLevel()
+    {
+        if (isLoading || loadedScene is not { IsLoaded: true } level || currentScene?.sceneAsset is not { } asset || Director.Library is not { } library)
+        {
+            Log.Warning("no level to reload now (none is loaded, or a scene change runs)");
+            return;
+        }
+        var problems = library.CheckScene(level.Name);
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems) Log.Warning(problem.ToString());
+            Log.Warning($"level '{level.Name}' not reloaded: its files have problems (above); it runs on as it was");
+            return;
+        }
+        library.ForgetTemplates();
+        isLoading = true;
+        if (!isNewGame) Raise(SaveDataEvent);
+        loadedScene = null;
+        Director.UnloadAsync(level);
+        Director.LoadAsync(asset, SceneLoadMode.Additive).Completed += FinishReload;
+    }
+
+    private void FinishReload(SceneOperation operation)
+    {
+        if (IsDestroyed) return;
+        loadedScene = operation.Scene;
+        if (!isNewGame) Raise(LoadDataEvent);
+        isLoading = false;
+        Log.Info($"level '{SceneName}' reloaded from {Director.Library!.ContentRoot}");
+    }
+
     /// Starts <see cref="TeleportInScene"/> on this loader.
     public void TeleportTo(Vector3 pos, bool isFade) => StartRoutine(TeleportInScene(pos, isFade));
 
