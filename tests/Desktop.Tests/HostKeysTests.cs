@@ -28,4 +28,14 @@ public class HostKeysTests
     {
         Assert.Equal(toggled, HostKeys.DebugViewToggled(new KeyboardState(previous), new KeyboardState(current)));
     }
+
+    [Theory]
+    [InlineData(new Keys[] { }, new[] { Keys.F5 }, true)]
+    [InlineData(new[] { Keys.F5 }, new[] { Keys.F5 }, false)]                           // held: one reload a press
+    [InlineData(new[] { Keys.F5 }, new Keys[] { }, false)]                              // released
+    [InlineData(new Keys[] { }, new[] { Keys.F3, Keys.F11 }, false)]
+    public void The_level_reloads_on_F5_going_down(Keys[] previous, Keys[] current, bool asked)
+    {
+        Assert.Equal(asked, HostKeys.LevelReloadAsked(new KeyboardState(previous), new KeyboardState(current)));
+    }
 }

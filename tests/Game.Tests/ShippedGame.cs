@@ -12,13 +12,14 @@ namespace Errata.Game.Tests;
 /// scene loader open the saved level or the Meadow), with a keyboard and a mouse to play it and its
 /// own content library and storage folders. <see cref="Restart"/> starts it again on the same folders, as the host does; disposing
 /// it ends its world and deletes the folders.
-public sealed class ShippedGame : IDisposable
+/// <c>contentRoot</c> names another content folder to play instead (a copy a test edits).
+public sealed class ShippedGame(string? contentRoot = null) : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-game-" + Guid.NewGuid().ToString("N"));
 
-    public ContentLibrary Library { get; } = ShippedContent.NewLibrary();
+    public ContentLibrary Library { get; } = contentRoot is null ? ShippedContent.NewLibrary() : new ContentLibrary(contentRoot, GameContentTypes.Registry());
 
     public World World { get; private set; } = null!;
 

@@ -18,8 +18,8 @@ public static class HostCommandLine
           --screenshot PATH   write a PNG of the window's picture at frame --at
           --at FRAME          the frame, counted from 1, that --screenshot captures
           --scene NAME        start scene (default Boot)
-          --content DIR       content folder (default: content/ next to the program or
-                              in the repository above it)
+          --content DIR       content folder (default: content/ next to the program, or
+                              the checkout's when run from one, as ./play does)
           --data-dir DIR      where saves and the log go (default: the user's data folder;
                               headless runs and --check-content: a fresh temporary folder)
           --config-dir DIR    where settings go (default: the user's config folder;
