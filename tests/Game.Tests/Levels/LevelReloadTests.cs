@@ -2,6 +2,7 @@ using System.Numerics;
 using Errata.Engine.Content;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Physics;
+using Errata.Engine.Story;
 
 namespace Errata.Game.Tests.Levels;
 
@@ -37,15 +38,28 @@ public sealed class LevelReloadTests : IDisposable
 
     private string MeadowPath => Path.Combine(content, MeadowFile);
 
-    [Fact]
-    public void Reload_shows_an_edited_level_and_the_hero_keeps_its_place()
+    /// A file the Meadow reads, a text in it, what it becomes, and the entity that shows the edit.
+    public static TheoryData<string, string, string, string> Edits() => new()
+    {
+        { MeadowFile, "entities:\n", "entities:\n  - name: AddedWhileRunning\n    position: [3, 1]\n", "AddedWhileRunning" },
+        { "templates/level/Music.yaml", "name: MusicLoop", "name: RenamedMusicLoop", "RenamedMusicLoop" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void Reload_shows_an_edited_file_and_the_hero_keeps_its_place(string file, string text, string edited, string shown)
     {
         game.Walk("d", 40);
+        game.FinishConversations();
         game.Hero.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
         game.Hero.Get<PhysicsBody>()!.GravityScale = 0.5f;
         StoryProgress.Mark(game.World, "Meadow.Reloaded");
         var (place, before) = (game.HeroAt, SceneLoader.instance!.LoadedLevel);
-        File.AppendAllText(MeadowPath, "\n  - name: AddedWhileRunning\n    position: [3, 1]\n");
+        var path = Path.Combine(content, file);
+        var original = File.ReadAllText(path);
+        Assert.Contains(text, original);
+        Assert.Null(game.World.FindEntity(shown));
+        File.WriteAllText(path, original.Replace(text, edited));
 
         using var log = Log.Capture();
         SceneLoader.instance.ReloadLevel();
@@ -57,7 +71,7 @@ public sealed class LevelReloadTests : IDisposable
         Assert.NotSame(before, after);
         Assert.False(before!.IsLoaded);
         Assert.Equal("Meadow", game.CurrentLevel);
-        Assert.Equal(new Vector3(3, 1, 0), game.World.FindEntity("AddedWhileRunning")!.Transform.Position);
+        Assert.Same(after, game.World.FindEntity(shown)!.Scene);
         Assert.Equal(place.X, game.HeroAt.X, 0.01f);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1), game.Hero.Transform.LocalScale);
         Assert.Equal(0.5f, game.Hero.Get<PhysicsBody>()!.GravityScale);
@@ -98,5 +112,19 @@ public sealed class LevelReloadTests : IDisposable
         Assert.NotNull(game.World.FindEntity("Sky"));
         Assert.Null(game.World.FindEntity("EditedOnDisk"));
         Assert.False(SceneLoader.instance.IsLoading);
+    }
+
+    [Fact]
+    public void No_reload_happens_while_a_conversation_runs()
+    {
+        for (var i = 0; i < 300 && !game.World.FindAll<Flowchart>().Any(flowchart => flowchart.HasExecutingBlocks()); i++) game.Walk("d", 5);
+        var before = SceneLoader.instance!.LoadedLevel;
+
+        using var log = Log.Capture();
+        SceneLoader.instance.ReloadLevel();
+        game.Step(2);
+
+        Assert.Equal(["[Warning] level 'Meadow' not reloaded while a story block runs; finish the conversation first"], log.Lines);
+        Assert.Same(before, SceneLoader.instance.LoadedLevel);
     }
 }

@@ -5,6 +5,7 @@ using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
+using Errata.Engine.Story;
 
 namespace Errata.Game;
 
@@ -214,12 +215,19 @@ public sealed class SceneLoader : Component, ISavable
     /// then the save is loaded into it, so levers, lights and story marks stay as they were. The
     /// hero, in the persistent scene, keeps its place, size, skills and speed; nothing fades and
     /// control stays with the player. In new-game mode nothing is saved or loaded around it. Nothing
-    /// happens, after a warning, while a change or a teleport runs or when no level is loaded.
+    /// happens, after a warning, while a change or a teleport runs, while a story block runs (a
+    /// conversation) or when no level is loaded.
     public void ReloadLevel()
     {
         if (isLoading || loadedScene is not { IsLoaded: true } level || currentScene?.sceneAsset is not { } asset || Director.Library is not { } library)
         {
             Log.Warning("no level to reload now (none is loaded, or a scene change runs)");
+            return;
+        }
+        // A conversation's flowchart may be in the level: its control and panels would be left hanging.
+        if (World!.FindAll<Flowchart>().Any(flowchart => flowchart.HasExecutingBlocks()))
+        {
+            Log.Warning($"level '{level.Name}' not reloaded while a story block runs; finish the conversation first");
             return;
         }
         var problems = library.CheckScene(level.Name);
