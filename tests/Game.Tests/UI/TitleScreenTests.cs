@@ -54,7 +54,7 @@ public sealed class TitleScreenTests : IDisposable
             case "stick":
                 game.Hub.Queue(PadDevice, "leftStick", direction switch
                 {
-                    "up" => Vector2.UnitY, "down" => -Vector2.UnitY, "left" => -Vector2.UnitX, _ => Vector2.UnitX,
+                    "up" => new Vector2(0, 1), "down" => new Vector2(0, -1), "left" => -Vector2.UnitX, _ => Vector2.UnitX,
                 });
                 game.Step();
                 game.Hub.Queue(PadDevice, "leftStick", Vector2.Zero);
