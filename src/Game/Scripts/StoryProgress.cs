@@ -43,4 +43,13 @@ public static class StoryProgress
                 if (entity.Name == FlowchartName && entity.Get<Flowchart>() is { } flowchart) return flowchart;
         return holder.World?.FindEntity(FlowchartName)?.Get<Flowchart>();
     }
+
+    /// Starts <paramref name="blockName"/> on the holder's story flowchart the first time it is
+    /// asked while <paramref name="told"/> is false, and sets it; an empty name tells nothing.
+    public static void TellOnce(Component holder, string blockName, ref bool told)
+    {
+        if (told || blockName.Length == 0) return;
+        told = true;
+        FindFlowchart(holder)?.ExecuteBlock(blockName);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Errata.Engine.Core;
+using Errata.Engine.Physics;
 
 namespace Errata.Game;
 
@@ -16,6 +17,9 @@ namespace Errata.Game;
 public class PlayerController : Controller
 {
     public const string HERO_NAME = "MainPlayer";
+
+    /// Whether a collider is the hero's own solid body: not a sensor of it, not a copy, not a follower.
+    public static bool IsHeroBody(Collider other) => other.IsAlive() && !other.Trigger && other.Entity.Name == HERO_NAME;
 
     public float gravityScale = 10f;
     public float acceleration = 80f;

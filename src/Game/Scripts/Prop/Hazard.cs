@@ -33,7 +33,7 @@ public sealed class Hazard : Component, ITriggerListener
 
     public void OnTriggerEntered(Collider other)
     {
-        if (!other.IsAlive() || other.Trigger || other.Entity.Name != PlayerController.HERO_NAME) return;
+        if (!PlayerController.IsHeroBody(other)) return;
         if (other.Entity.Get<PlayerController>() is not { } hero) return;
         heroInside = hero;
         var at = hero.Transform.Position;

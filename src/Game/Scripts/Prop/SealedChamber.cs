@@ -29,24 +29,19 @@ public sealed class SealedChamber : Component, ITriggerListener
 
     public void OnTriggerStaying(Collider other)
     {
-        if (IsShut || !IsHeroBody(other) || !WhollyInside(other)) return;
+        if (IsShut || !PlayerController.IsHeroBody(other) || !WhollyInside(other)) return;
         IsShut = true;
         if (hatch.IsAlive()) hatch.SetActive(true);
         if (audioSource.IsAlive()) audioSource.Play();
-        if (toldStory || blockName.Length == 0) return;
-        toldStory = true;
-        StoryProgress.FindFlowchart(this)?.ExecuteBlock(blockName);
+        StoryProgress.TellOnce(this, blockName, ref toldStory);
     }
 
     public void OnTriggerExited(Collider other)
     {
-        if (!IsShut || !IsHeroBody(other)) return;
+        if (!IsShut || !PlayerController.IsHeroBody(other)) return;
         IsShut = false;
         if (hatch.IsAlive()) hatch.SetActive(false);
     }
-
-    private static bool IsHeroBody(Collider other) =>
-        other.IsAlive() && !other.Trigger && other.Entity.Name == PlayerController.HERO_NAME;
 
     private bool WhollyInside(Collider body)
     {

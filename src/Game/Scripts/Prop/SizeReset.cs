@@ -21,14 +21,12 @@ public sealed class SizeReset : Component, ITriggerListener
 
     public void OnTriggerStaying(Collider other)
     {
-        if (!other.IsAlive() || other.Trigger || other.Entity.Name != PlayerController.HERO_NAME) return;
+        if (!PlayerController.IsHeroBody(other)) return;
         var hero = other.Entity.Transform;
         var normal = new Vector3(normalScale);
         if (hero.LocalScale == normal) return;
         hero.LocalScale = normal;
         if (audioSource.IsAlive()) audioSource.Play();
-        if (toldStory || blockName.Length == 0) return;
-        toldStory = true;
-        StoryProgress.FindFlowchart(this)?.ExecuteBlock(blockName);
+        StoryProgress.TellOnce(this, blockName, ref toldStory);
     }
 }
