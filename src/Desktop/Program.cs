@@ -30,20 +30,25 @@ public static class Program
         (typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0")
         .Split('+')[0];
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    /// Names the command the player typed in messages about the command line: ./play sets it to
+    /// itself, as it passes its options on.
+    public const string LauncherVariable = "ERRATA_LAUNCHER";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int Main(string[] args) =>
+        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable(LauncherVariable) is { Length: > 0 } launcher ? launcher : "errata");
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, string launcher = "errata")
     {
         var parsed = HostCommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {
-            errors.WriteLine($"errata: {parsed.Error}");
-            errors.WriteLine("Run 'errata --help' to see the options.");
+            errors.WriteLine($"{launcher}: {parsed.Error}");
+            errors.WriteLine($"Run '{launcher} --help' to see the options.");
             return 2;
         }
         if (options.ShowHelp)
         {
-            output.Write(HostCommandLine.Usage);
+            output.Write(HostCommandLine.UsageFor(launcher));
             return 0;
         }
         if (options.ShowVersion)
@@ -69,20 +74,20 @@ public static class Program
             }
             catch (ReplayFormatException e)
             {
-                errors.WriteLine($"errata: {e.Message}");
+                errors.WriteLine($"{launcher}: {e.Message}");
                 return 2;
             }
             options = options with { FrameSeconds = replay.FrameSeconds, Frames = options.Frames ?? (int?)Math.Min(replay.FrameCount, int.MaxValue) };
             if (options.ScreenshotFrame > options.Frames)
             {
-                errors.WriteLine($"errata: --at {options.ScreenshotFrame} is after the last frame of the replay ({options.Frames})");
+                errors.WriteLine($"{launcher}: --at {options.ScreenshotFrame} is after the last frame of the replay ({options.Frames})");
                 return 2;
             }
         }
-        return Start(options, output, replay);
+        return Start(options, output, errors, replay);
     }
 
-    private static int Start(HostOptions options, TextWriter output, InputReplay? replay)
+    private static int Start(HostOptions options, TextWriter output, TextWriter errors, InputReplay? replay)
     {
         // A window needs fonts: fontconfig is asked now, while the content loads.
         var fontProbes = options.Headless || options.CheckContent ? null : new SystemFontProbes(FontLocator.ChinesePattern, FontLocator.LatinPattern);
@@ -100,8 +105,13 @@ public static class Program
         }
         var logPath = options.LogFile ?? Path.Combine(folders.DataFolder, LogFileName);
         using var logFile = OpenLogFile(logPath, out var logProblem);
-        using var folding = logFile is null ? new RepeatFoldingLogSink(new ConsoleLogSink()) : new RepeatFoldingLogSink(new ConsoleLogSink(), logFile);
+        // With a log file the console shows only what needs attention, and a run says where the
+        // rest is (the content check's output is its report alone).
+        var quiet = logFile is not null && !options.Verbose;
+        var console = new ConsoleLogSink(quiet ? LogLevel.Warning : LogLevel.Info, output, errors);
+        using var folding = logFile is null ? new RepeatFoldingLogSink(console) : new RepeatFoldingLogSink(console, logFile);
         using var sinks = Log.UseSinks(folding);
+        if (quiet && !options.CheckContent) output.WriteLine($"errata {Version}: log in {logPath} (--verbose prints it here too)");
         var fresh = freshFolders is null ? "" : "; a fresh temporary folder for this run, so the player's own save and settings stay untouched (--data-dir and --config-dir choose others)";
         // The repository's content when run from a checkout, the copy beside the program when installed.
         var contentRoot = options.ContentRoot is { } given ? Path.GetFullPath(given) : ContentRoot.Find(AppContext.BaseDirectory);

@@ -19,6 +19,7 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     /// A tiny silent sound: without sound hardware the first SoundEffect throws.
     public void Open()
     {
+        AlsaMessages.Redirect();
         try
         {
             using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);

@@ -8,8 +8,10 @@ namespace Errata.Desktop.CommandLine;
 /// gives one message naming the option, and no options.
 public static class HostCommandLine
 {
-    public const string Usage = """
-        usage: errata [options]
+    /// The help text, its usage line naming the command the player typed.
+    public static string UsageFor(string launcher) => $"usage: {launcher} [options]\n" + Options;
+
+    private const string Options = """
 
           --headless          run without a window or GPU, as fast as the machine allows
           --frames N          run N frames, then exit with code 0
@@ -41,10 +43,12 @@ public static class HostCommandLine
                               load nor write the save
           --time-frames       in a window, log the median time of a frame's logic (the
                               devices read, the world's frame run) when the run ends
+          --verbose           print every log line on the console, not only warnings and
+                              errors (the log file always has them all)
           --check-content     check every content file, print the problems, exit 0 or 1
           --story-commands    list the commands flowcharts may use, with their help texts
           --version           print the version and exit
-          --help              print this help and exit
+          -h, --help          print this help and exit
 
         """;
 
@@ -58,6 +62,7 @@ public static class HostCommandLine
             if (!arg.StartsWith('-')) return new($"unexpected argument '{arg}'");
             var equals = arg.IndexOf('=');
             var name = equals < 0 ? arg : arg[..equals];
+            if (name == "-h") name = "--help";
             string? inline = equals < 0 ? null : arg[(equals + 1)..];
             if (!IsKnown(name)) return new($"unknown option '{name}'");
             if (!seen.Add(name)) return new($"{name} is given twice");
@@ -72,6 +77,7 @@ public static class HostCommandLine
                     "--new-game" => options with { NewGame = true },
                     "--content-test" => options with { ContentTest = true },
                     "--time-frames" => options with { TimeFrames = true },
+                    "--verbose" => options with { Verbose = true },
                     "--story-commands" => options with { ListStoryCommands = true },
                     "--version" => options with { ShowVersion = true },
                     _ => options with { ShowHelp = true },
@@ -138,7 +144,7 @@ public static class HostCommandLine
         or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file" or "--record" or "--replay"
         or "--safe-area";
 
-    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--new-game" or "--content-test" or "--time-frames" or "--story-commands" or "--version" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--new-game" or "--content-test" or "--time-frames" or "--verbose" or "--story-commands" or "--version" or "--help";
 
     private static bool TryArea(string text, out ScreenRect area)
     {

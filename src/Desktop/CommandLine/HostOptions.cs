@@ -2,7 +2,7 @@ using Errata.Engine.UI;
 
 namespace Errata.Desktop.CommandLine;
 
-/// What the command line asked for; see <see cref="HostCommandLine.Usage"/> for each option.
+/// What the command line asked for; see <see cref="HostCommandLine.UsageFor"/> for each option.
 public sealed record HostOptions
 {
     public const string DefaultScene = "Boot";
@@ -53,6 +53,9 @@ public sealed record HostOptions
 
     /// Log the median time of the window's frame logic when the run ends.
     public bool TimeFrames { get; init; }
+
+    /// Print every log line on the console too, not only warnings and errors.
+    public bool Verbose { get; init; }
 
     public bool CheckContent { get; init; }
 

@@ -36,6 +36,8 @@ public class HostCommandLineTests
         { ["--story-commands"], Defaults with { ListStoryCommands = true } },
         { ["--version"], Defaults with { ShowVersion = true } },
         { ["--help"], Defaults with { ShowHelp = true } },
+        { ["-h"], Defaults with { ShowHelp = true } },
+        { ["--verbose", "--headless"], Defaults with { Verbose = true, Headless = true } },
     };
 
     [Theory]
@@ -49,7 +51,7 @@ public class HostCommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
-    [InlineData("-h", "unknown option '-h'")]
+    [InlineData("-v", "unknown option '-v'")]
     [InlineData("--bogus=1", "unknown option '--bogus'")]
     [InlineData("Boot", "unexpected argument 'Boot'")]
     [InlineData("--frames", "--frames needs a value")]
@@ -99,11 +101,26 @@ public class HostCommandLineTests
     }
 
     [Fact]
+    public void Started_through_play_the_messages_name_play()
+    {
+        var errors = new StringWriter();
+        var help = new StringWriter();
+
+        Assert.Equal(2, Program.Run(["--bogus"], new StringWriter(), errors, launcher: "./play"));
+        Assert.Equal(0, Program.Run(["-h"], help, new StringWriter(), launcher: "./play"));
+
+        Assert.Equal("./play: unknown option '--bogus'\nRun './play --help' to see the options.\n", errors.ToString());
+        Assert.StartsWith("usage: ./play [options]\n\n  --headless ", help.ToString());
+    }
+
+    [Fact]
     public void Help_and_version_print_to_standard_output_and_exit_with_code_0()
     {
         var help = new StringWriter();
         Assert.Equal(0, Program.Run(["--help"], help, new StringWriter()));
-        Assert.Equal(HostCommandLine.Usage, help.ToString());
+        Assert.Equal(HostCommandLine.UsageFor("errata"), help.ToString());
+        Assert.StartsWith("usage: errata [options]\n", help.ToString());
+        Assert.Contains("\n  -h, --help          print this help and exit\n", help.ToString());
 
         var version = new StringWriter();
         Assert.Equal(0, Program.Run(["--version"], version, new StringWriter()));
