@@ -59,7 +59,9 @@ internal sealed class LiveDevices : IHostInputSource
         }
         var height = window.ClientBounds.Height;
         keys.Read(Keyboard.GetState(), events);
-        pointer.Read(Mouse.GetState(window), height, events);
+        var mouseState = Mouse.GetState(window);
+        var place = SdlPointer.TryGetWindowPosition(out var x, out var y) ? new Point(x, y) : mouseState.Position;
+        pointer.Read(mouseState, place, height, events);
         var lookForNew = frame % LookForNewDevicesEvery == 1;
         for (var i = 0; i < gamepads.Length; i++)
         {

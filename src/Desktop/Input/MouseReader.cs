@@ -1,12 +1,14 @@
 using System.Numerics;
 using Errata.Engine.Input;
+using Point = Microsoft.Xna.Framework.Point;
 using Microsoft.Xna.Framework.Input;
 
 namespace Errata.Desktop.Input;
 
-/// Turns MonoGame mouse states into mouse events: the position (in window pixels, flipped so the
-/// origin is the bottom-left corner and y points up) when it moved, each button that went down or
-/// up, and this frame's scroll (wheel units: 120 a notch) when the wheels turned.
+/// Turns MonoGame mouse states into mouse events: the position (in window pixels from the top-left
+/// corner as read, flipped so the origin is the bottom-left corner and y points up) when it moved,
+/// each button that went down or up, and this frame's scroll (wheel units: 120 a notch) when the
+/// wheels turned.
 internal sealed class MouseReader(InputDevice mouse)
 {
     private readonly DeviceControl position = mouse["position"], scroll = mouse["scroll"];
@@ -15,9 +17,9 @@ internal sealed class MouseReader(InputDevice mouse)
     private MouseState previous;
     private Vector2? lastPosition;
 
-    public void Read(MouseState current, int windowHeight, List<DeviceEvent> events)
+    public void Read(MouseState current, Point place, int windowHeight, List<DeviceEvent> events)
     {
-        var at = new Vector2(current.X, windowHeight - current.Y);
+        var at = new Vector2(place.X, windowHeight - place.Y);
         if (at != lastPosition) events.Add(DeviceEvent.Change(position, at));
         Button(left, previous.LeftButton, current.LeftButton, events);
         Button(right, previous.RightButton, current.RightButton, events);

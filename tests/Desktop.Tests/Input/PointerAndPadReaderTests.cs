@@ -1,6 +1,7 @@
 using System.Numerics;
 using Errata.Desktop.Input;
 using Errata.Engine.Input;
+using Point = Microsoft.Xna.Framework.Point;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -16,18 +17,27 @@ public class PointerAndPadReaderTests
     private static MouseState Mouse(int x, int y, int wheel = 0, bool left = false) =>
         new(x, y, wheel, left ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
 
+    /// The place comes from the window's pointer events, not from the mouse state, which holds a
+    /// stale place while a button is down (its last two frames: a drag the mouse state misses).
     [Fact]
     public void The_mouse_reports_positions_from_the_bottom_left_buttons_and_scroll()
     {
         var reader = new MouseReader(InputDevice.Create(DeviceKind.Mouse, "Mouse"));
         var seen = new List<string>();
-        foreach (var (state, height) in new[] { (Mouse(10, 700), 720), (Mouse(10, 700), 720), (Mouse(10, 700, left: true), 720), (Mouse(15, 690, 240, true), 720), (Mouse(15, 690, 240), 600) })
+        var frames = new[]
+        {
+            (Mouse(10, 700), new Point(10, 700), 720), (Mouse(10, 700), new Point(10, 700), 720),
+            (Mouse(10, 700, left: true), new Point(10, 700), 720), (Mouse(15, 690, 240, true), new Point(15, 690), 720),
+            (Mouse(15, 690, 240), new Point(15, 690), 600),
+            (Mouse(15, 690, 240, true), new Point(15, 690), 600), (Mouse(15, 690, 240, true), new Point(95, 690), 600),
+        };
+        foreach (var (state, place, height) in frames)
         {
             var events = new List<DeviceEvent>();
-            reader.Read(state, height, events);
+            reader.Read(state, place, height, events);
             seen.Add(Describe(events));
         }
-        Assert.Equal(["position=10,20", "", "leftButton=1,0", "position=15,30 scroll=0,240", "position=15,-90 leftButton=0,0"], seen);
+        Assert.Equal(["position=10,20", "", "leftButton=1,0", "position=15,30 scroll=0,240", "position=15,-90 leftButton=0,0", "leftButton=1,0", "position=95,-90"], seen);
     }
 
     [Fact]
