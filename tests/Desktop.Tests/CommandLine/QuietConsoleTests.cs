@@ -4,6 +4,8 @@ namespace Errata.Desktop.Tests.CommandLine;
 
 /// A run's console shows one line naming the log file, then only warnings and errors; the log file
 /// gets every line. --verbose, or a log file that cannot be written, puts every line on the console.
+/// These runs use the log's own sinks, which are the process's: no other test runs beside them.
+[Collection(LogSinksCollection.Name)]
 public sealed class QuietConsoleTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-quiet-" + Guid.NewGuid().ToString("N"));
@@ -69,4 +71,11 @@ public sealed class QuietConsoleTests : IDisposable
         Assert.Equal(output, written.ToString());
         Assert.Equal(errors, problems.ToString());
     }
+}
+
+/// Tests whose runs write through the log's own sinks run with no other test beside them.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LogSinksCollection
+{
+    public const string Name = "runs whose lines reach the log's sinks";
 }
