@@ -221,11 +221,11 @@ public sealed class AccessibilityTests : IDisposable
     {
         Menu.Open();
         game.Step();
-        // The row's centre is 430 px right of the panel's centre and 90 px above it; it is 280 px wide.
-        game.Click(640 + 430 + 60, 360 + 90);
+        // The row's centre is 430 px right of the panel's centre and 90 px above it; it is 240 px wide.
+        game.Click(640 + 430 + 50, 360 + 90);
         Assert.Equal(2, Row("TextSpeed").Index);
-        game.Click(640 + 430 - 120, 360 + 90);
-        game.Click(640 + 430 - 120, 360 + 90);
+        game.Click(640 + 430 - 105, 360 + 90);
+        game.Click(640 + 430 - 105, 360 + 90);
         Assert.Equal(0, Row("TextSpeed").Index);
     }
 
