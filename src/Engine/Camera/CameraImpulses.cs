@@ -7,7 +7,8 @@ namespace Errata.Engine.Camera;
 /// <see cref="FollowCamera"/> adds <see cref="OffsetAt"/> of the current game time to its position,
 /// so the impulses of all sources shake every follow camera, adding up when they overlap.
 /// Ended impulses are dropped as the offset is worked out; nothing is allocated once the list has
-/// grown to the most impulses running at once.
+/// grown to the most impulses running at once. With <see cref="ShakesView"/> off (the player's
+/// choice) impulses are still started and dropped the same way, but the offset is always zero.
 public sealed class CameraImpulses : IWorldFacility<CameraImpulses>
 {
     private readonly List<Impulse> running = [];
@@ -18,6 +19,9 @@ public sealed class CameraImpulses : IWorldFacility<CameraImpulses>
 
     /// Impulses started and not yet dropped.
     public int Count => running.Count;
+
+    /// Whether impulses move the view; on by default.
+    public bool ShakesView { get; set; } = true;
 
     public void Start(Impulse impulse) => running.Add(impulse);
 
@@ -35,6 +39,6 @@ public sealed class CameraImpulses : IWorldFacility<CameraImpulses>
             running[kept++] = impulse;
         }
         running.RemoveRange(kept, running.Count - kept);
-        return sum;
+        return ShakesView ? sum : Vector2.Zero;
     }
 }

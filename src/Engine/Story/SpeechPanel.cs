@@ -6,7 +6,7 @@ namespace Errata.Engine.Story;
 
 /// The speech panel of the interface: shows the story's lines (see <see cref="StoryDialogue"/>) with
 /// the speaker's name and portrait, types the text out at <see cref="CharactersPerSecond"/> (game
-/// time) and blinks <see cref="ContinueMarker"/> once it is complete.
+/// time) times the player's <see cref="ReadingPace.TypingSpeed"/> (all at once when instant) and blinks <see cref="ContinueMarker"/> once it is complete.
 ///
 /// The player goes on with any of <see cref="ContinueControls"/> or a click or touch on the panel's
 /// widgets (this component sits on an ancestor of them, so their clicks reach it). A press while
@@ -81,6 +81,7 @@ public sealed class SpeechPanel : Component, ISpeechView, IPointerClickTarget
         if (Body.IsAlive()) Body.Text = "";
         keys?.Enable();
         StopRoutine(routine);
+        if (World.Facility<ReadingPace>().Instant) CompleteText();
         routine = Entity.ActiveInHierarchy ? StartRoutine(TypeAndBlink()) : null;
         if (routine is null) CompleteText();
     }
@@ -131,7 +132,7 @@ public sealed class SpeechPanel : Component, ISpeechView, IPointerClickTarget
         {
             yield return Wait.Frame;
             if (!typing) break;
-            revealed += World!.Clock.DeltaTime * CharactersPerSecond;
+            revealed += World!.Clock.DeltaTime * CharactersPerSecond * World.Facility<ReadingPace>().TypingSpeed;
             // A little allowance, so summed frame times that fall short by a rounding still show
             // the character that is due.
             var shown = (int)(revealed + 1e-3f);

@@ -30,6 +30,9 @@ public sealed class RectTransform : Component
     /// a listener that throws is logged and the layout goes on. A copy of the entity starts with none.
     public event Action? SizeChanged;
 
+    /// The parent's rectangle the last layout placed this one in, in the parent's own space.
+    internal ScreenRect ParentRect => parentRect;
+
     /// The rectangle in the widget's own space, relative to its pivot, as of the last layout.
     public ScreenRect Rect { get; private set; } = new(-50f, -50f, 100f, 100f);
 

@@ -9,7 +9,8 @@ namespace Errata.Engine.UI;
 /// Canvases and graphics join it when they become live and leave when they stop being live.
 ///
 /// The layout pass (<see cref="Layout"/>) places every root canvas on the screen
-/// (<see cref="UiScreen.Size"/>, see <see cref="Canvas"/>), then lays out every
+/// (<see cref="UiScreen.Size"/>, see <see cref="Canvas"/>; its scale times
+/// <see cref="UiScreen.InterfaceScale"/>), then lays out every
 /// <see cref="RectTransform"/> below it in hierarchy order, parents before children, each in its
 /// parent's rectangle (an entity without one hands its children an empty rectangle at its origin);
 /// inactive subtrees are skipped. The same walk lists the live graphics in drawing order: canvases
@@ -99,7 +100,7 @@ public sealed class UiLayer : IWorldFacility<UiLayer>
             var entity = canvas.Entity;
             if (entity.Parent is not null) continue;
             var rect = canvas.RectTransform;
-            var scale = canvas.ScaleFor(size);
+            var scale = canvas.ScaleFor(size) * screen.InterfaceScale;
             entity.Transform.LocalScale = new Vector3(scale, scale, 1f);
             entity.Transform.LocalPosition = new Vector3(size * rect.Pivot, entity.Transform.LocalPosition.Z);
             var units = size / scale;

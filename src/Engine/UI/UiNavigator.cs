@@ -13,7 +13,8 @@ namespace Errata.Engine.UI;
 ///                          lies ahead that way, the one with the least squared distance divided by
 ///                          its distance along the direction (near and in line wins; one far off to
 ///                          the side loses to one further ahead); ties go to hierarchy order
-///   Next, Previous         the following or preceding candidate in hierarchy order, wrapping
+///   Next, Previous         the following or preceding candidate in <see cref="Order"/> (hierarchy
+///                          order when none is set, or between candidates it ranks alike), wrapping
 /// With nothing selected (or the selected one no longer a candidate) any move
 /// selects the first candidate (Previous: the last). A selected slider takes Left and Right to
 /// step its value instead. When no candidate qualifies the selection stays. <see cref="Submit"/>
@@ -30,6 +31,10 @@ public sealed class UiNavigator : IWorldFacility<UiNavigator>
 
     /// The subtree navigation stays in (a panel's root), or null for every loaded scene.
     public Entity? Scope { get; set; }
+
+    /// The reading order of the candidates for Next and Previous (a panel laid out in columns sets
+    /// its own), or null for hierarchy order.
+    public Comparison<Selectable>? Order { get; set; }
 
     /// The selected selectable, while it is alive; setting it moves the highlight.
     public Selectable? Selected
@@ -81,6 +86,13 @@ public sealed class UiNavigator : IWorldFacility<UiNavigator>
     {
         var all = Scope is { } scope ? (scope.IsAlive() ? scope.FindAllInChildren<Selectable>() : []) : world.FindAll<Selectable>();
         all.RemoveAll(s => !s.IsLive || !s.IsInteractable());
+        if (Order is { } order)
+        {
+            // A stable sort: candidates the order ranks alike keep their hierarchy order.
+            var ranked = all.Select((selectable, place) => (selectable, place)).ToList();
+            ranked.Sort((a, b) => order(a.selectable, b.selectable) is var byOrder and not 0 ? byOrder : a.place.CompareTo(b.place));
+            return [.. ranked.Select(entry => entry.selectable)];
+        }
         return all;
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Errata.Engine.Core;
+using Errata.Engine.Story;
 using Errata.Engine.UI;
 
 namespace Errata.Game;
@@ -9,7 +10,9 @@ namespace Errata.Game;
 /// delay counts for nothing), every <see cref="readSpeed"/> seconds, at most once a frame, it
 /// reveals the next <see cref="readLength"/> characters (UTF-16 units). When the last one is
 /// revealed it calls <see cref="onEnd"/>, once; the text then stays complete. An empty text never
-/// completes, and a <see cref="readLength"/> of 0 or less reveals nothing.
+/// completes, and a <see cref="readLength"/> of 0 or less reveals nothing. The player's
+/// <see cref="ReadingPace.TypingSpeed"/> divides <see cref="readSpeed"/>; an instant pace reveals the
+/// whole text on the first reveal.
 public sealed class ReadText : Component
 {
     public float delay;
@@ -39,9 +42,11 @@ public sealed class ReadText : Component
             return;
         }
         currentTime += dt;
-        if (currentTime < readSpeed) return;
+        var pace = World.Facility<ReadingPace>();
+        if (currentTime < readSpeed / pace.TypingSpeed) return;
         if (currentIndex >= textContent.Length) return;
-        for (var i = 0; i < readLength; i++)
+        var length = pace.Instant && readLength > 0 ? textContent.Length : readLength;
+        for (var i = 0; i < length; i++)
         {
             currentText.Append(textContent[currentIndex]);
             currentIndex++;

@@ -649,6 +649,15 @@ public sealed class CoreTests : IDisposable
         Assert.False(game.World.Facility<QuitRequest>().IsRequested);
         game.Tap("rightArrow");
         game.Tap("enter");
+        Assert.False(game.World.Facility<QuitRequest>().IsRequested);
+
+        // Quitting asks first, with 取消 focused: Escape keeps the ending, 确定 quits.
+        Assert.Equal("取消", navigator.Selected!.Entity.Name);
+        game.Tap("escape");
+        Assert.Equal("退出游戏", navigator.Selected!.Entity.Name);
+        game.Tap("enter");
+        game.Tap("leftArrow");
+        game.Tap("enter");
         Assert.True(game.World.Facility<QuitRequest>().IsRequested);
     }
 

@@ -311,6 +311,19 @@ public sealed class TitleScreenTests : IDisposable
 
         Choose("dpad", "退出游戏");
         var quit = world.Facility<QuitRequest>();
+        Assert.False(quit.IsRequested);
+
+        // It asks first, with 取消 focused: the pad's east button keeps the title, 确定 quits.
+        var ask = world.FindEntity("Confirm")!.Get<BasePanel>()!;
+        Assert.True(ask.IsOpen());
+        Assert.Equal("取消", Focused!.Entity.Name);
+        Press(PadDevice, "buttonEast");
+        Assert.False(ask.IsOpen());
+        Assert.Same(Button("退出游戏"), Focused);
+        Press(PadDevice, "buttonSouth");
+        Push("dpad", "left");
+        Assert.Equal("确定", Focused!.Entity.Name);
+        Press(PadDevice, "buttonSouth");
         Assert.True(quit.IsRequested);
         quit.AnnounceQuit();
 

@@ -1,3 +1,4 @@
+using Errata.Engine.Story;
 using Errata.Engine.UI;
 
 namespace Errata.Game.Tests.UI;
@@ -49,6 +50,23 @@ public sealed class TypewriterTests
         var fixture = new Fixture(Alphabet, readLength, delay, readSpeed);
 
         Assert.Equal(shown, fixture.Frames(frames, frameSeconds));
+    }
+
+    [Theory]
+    // One step per 0.1 s at the normal pace; the player's typing speed divides it: slow in frames of
+    // 0.1 s is what normal is in frames of 0.05 s, and fast takes a step every such frame.
+    [InlineData(0.5f, 0.1f, 4, "|A|A|AB")]
+    [InlineData(1f, 0.05f, 4, "|A|A|AB")]
+    [InlineData(2f, 0.05f, 4, "A|AB|ABC|ABCD")]
+    // Instant: the whole text on the first step, and the end called then.
+    [InlineData(float.PositiveInfinity, 0.05f, 2, Alphabet + "|" + Alphabet)]
+    public void The_players_typing_speed_sets_the_pace_and_instant_shows_the_whole_text_at_once(float speed, float frameSeconds, int frames, string shown)
+    {
+        var fixture = new Fixture(Alphabet, countEnds: true);
+        fixture.Rig.World.Facility<ReadingPace>().TypingSpeed = speed;
+
+        Assert.Equal(shown, fixture.Frames(frames, frameSeconds));
+        Assert.Equal(float.IsPositiveInfinity(speed) ? 1 : 0, fixture.Ends);
     }
 
     [Fact]

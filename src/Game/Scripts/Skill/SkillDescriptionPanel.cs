@@ -1,4 +1,5 @@
 using Errata.Engine.Core;
+using Errata.Engine.Story;
 using Errata.Engine.UI;
 
 namespace Errata.Game;
@@ -11,6 +12,8 @@ namespace Errata.Game;
 /// on the game's clock and only while the panel is active: a skill gained in a story block, while
 /// the controls are hidden, is described once the controls are back. Without a selected skill, a
 /// description, the label or the manager nothing shows. The label is enabled exactly while it shows.
+/// While the player asks to be waited for (<see cref="ReadingPace.WaitForPress"/>) the time stands
+/// still: a shown description stays until the next one replaces it.
 public sealed class SkillDescriptionPanel : Component
 {
     /// Shows the selected skill's description.
@@ -50,7 +53,7 @@ public sealed class SkillDescriptionPanel : Component
         label.Text = text;
         label.Enabled = true;
         if (group.IsAlive()) group.Alpha = Math.Clamp(remaining / fadeSeconds, 0f, 1f);
-        remaining -= World!.Clock.DeltaTime;
+        if (!World!.Facility<ReadingPace>().WaitForPress) remaining -= World.Clock.DeltaTime;
     }
 
     /// Shows the description for <see cref="showSeconds"/> from now.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Errata.Engine.Core;
+using Errata.Engine.Story;
 using Errata.Engine.UI;
 
 namespace Errata.Game;
@@ -8,7 +9,10 @@ namespace Errata.Game;
 /// created). <see cref="ModifierBUG_UI"/> adds a change to <see cref="BugCount"/>, writes the count
 /// as a whole number into <see cref="bugText"/> and shows the change in <see cref="dynamicTipText"/>
 /// ("+50" in red for a rise, "-20" or "0" in green otherwise) until <see cref="tipDisplayTime"/>
-/// seconds after the latest change, when the tip's entity is deactivated. A counter without a tip
+/// seconds after the latest change, when the tip's entity is deactivated (never while the player
+/// asks to be waited for, <see cref="ReadingPace.WaitForPress"/>: then it stays until the next
+/// change). So that no colour alone tells a rise from a fall, <see cref="tipSign"/> (when set) shows
+/// <see cref="RiseSign"/> or <see cref="FallSign"/> beside the tip, a shape rather than a colour. A counter without a tip
 /// text ignores every change; one without a counter text still counts and shows tips.
 /// The count is not saved on its own: every report counts one bug, and the save already holds the
 /// reported spots, so loading a record sets the count to the number of spots it holds as reported,
@@ -33,6 +37,7 @@ public sealed class BugUI : Component, ISavable
     public BugReportEvent_SO? bugReportEvent;
     public Label? dynamicTipText;
     public Image? reportBackdrop;
+    public Label? tipSign;
     public float tipDisplayTime = 1.2f;
 
     /// The current count; starts at 0 in every run.
@@ -40,6 +45,10 @@ public sealed class BugUI : Component, ISavable
 
     /// The running tip-hiding routine, if any.
     internal RoutineHandle? tipRoutine;
+
+    /// The sign beside a tip for a rise of the count, and for a fall or a change of 0.
+    public const string RiseSign = "▲";
+    public const string FallSign = "▼";
 
     /// The colour of a tip for a rise of the count.
     public static readonly Color RiseColor = new(1, 0, 0, 1);
@@ -80,6 +89,11 @@ public sealed class BugUI : Component, ISavable
         dynamicTipText.Text = ModifyBugCount > 0 ? "+" + change : change;
         dynamicTipText.Color = ModifyBugCount > 0 ? RiseColor : FallColor;
         dynamicTipText.Entity.SetActive(true);
+        if (tipSign.IsAlive())
+        {
+            tipSign.Text = ModifyBugCount > 0 ? RiseSign : FallSign;
+            tipSign.Color = dynamicTipText.Color;
+        }
         BugCount += ModifyBugCount;
         if (bugText.IsAlive()) bugText.Text = CountText(BugCount);
         ShowBackdrop(false);
@@ -117,6 +131,7 @@ public sealed class BugUI : Component, ISavable
     public IEnumerator<Wait> HideTipAfterDelay()
     {
         yield return Wait.Seconds(tipDisplayTime);
+        while (World!.Facility<ReadingPace>().WaitForPress) yield return Wait.Frame;
         if (dynamicTipText.IsAlive()) dynamicTipText.Entity.SetActive(false);
         tipRoutine = null;
     }

@@ -19,6 +19,9 @@ namespace Errata.Game;
 ///   off) stops the timing and hides the tip; it does not stop a count already begun.
 /// - Held to the end: the tip reads "正在重启... (3)", "(2)", "(1)" on three frames, then
 ///   <see cref="onRestart"/> runs on the next one.
+/// - <see cref="AskRestart"/> is the same restart without holding anything (a menu item calls it):
+///   the player is asked <see cref="confirmQuestion"/> on <see cref="confirm"/> (when set) and "确定"
+///   runs <see cref="onRestart"/>, just as the end of a long press does.
 /// Without a tip label the tips are skipped and the timing is the same. Destroying the component
 /// stops the hold and takes its entries off the button. Deleting the save folder and restarting log their failures and the game goes on.
 public sealed class RestartGame : Component
@@ -31,6 +34,8 @@ public sealed class RestartGame : Component
     internal bool isHolding;
     internal float holdStartTime;
     public CallbackList onRestart = new();
+    public ConfirmDialog? confirm;
+    public string confirmQuestion = "";
 
     private RoutineHandle? holdCheck;
 
@@ -113,6 +118,13 @@ public sealed class RestartGame : Component
             yield return Wait.Seconds(0);
         }
         onRestart.Invoke();
+    }
+
+    /// The press-only way to what a long press does: asks first, then runs <see cref="onRestart"/>.
+    public void AskRestart()
+    {
+        if (confirm.IsAlive()) confirm.Ask(confirmQuestion, onRestart.Invoke);
+        else onRestart.Invoke();
     }
 
     /// Starts the game again from its beginning: the save folder is deleted, the settings store

@@ -14,14 +14,21 @@ namespace Errata.Game;
 /// Closing logs the volumes the panel leaves, so they can be checked where no sound is heard.
 /// Its "TouchControls" toggle shows or hides <see cref="touchControls"/> (for play with keys or a
 /// gamepad): hidden controls still work, and a press on one of them shows them again.
-/// <see cref="backToTitle"/> is shown only while a level is being played (not over the title screen,
-/// nor in a content test, which has no title to go back to).
+/// <see cref="backToTitle"/> and <see cref="restart"/> are shown only while a level is being played
+/// (not over the title screen, nor in a content test, which has no title to go back to).
+/// Tab and Shift+Tab go in reading order (<see cref="ReadingOrder"/>): down the left column, down the
+/// right column, then along the bottom row. While a <see cref="ConfirmDialog"/> asks, nothing closes
+/// the panel: Escape answers the question.
 public sealed class SettingsMenu : Component
 {
     public const string TOUCH_CONTROLS_TOGGLE = "TouchControls";
 
     public CanvasGroup? touchControls;
     public Button? backToTitle;
+    public Button? restart;
+
+    /// Widgets whose centre lies this far below the panel's centre, or further, form its bottom row.
+    public float bottomRowBelow = 150f;
 
     /// The menu's own keys besides the pause action: Close on a gamepad's Start, Next on Tab.
     private static ActionSet BuildMenuKeys(InputHub hub) => new ActionSetBuilder("MenuKeys")
@@ -101,8 +108,10 @@ public sealed class SettingsMenu : Component
         }
         menuKeys.Enable();
         if (backToTitle.IsAlive()) backToTitle.Entity.SetActive(LevelIsPlayed);
+        if (restart.IsAlive()) restart.Entity.SetActive(LevelIsPlayed);
         var navigator = World.Facility<UiNavigator>();
         navigator.Scope = Entity;
+        navigator.Order = ReadingOrder;
         navigator.Selected = null;
         navigator.Move(NavigationDirection.Next);
         pushes.Reset();
@@ -112,7 +121,7 @@ public sealed class SettingsMenu : Component
 
     public void Close()
     {
-        if (!menuOn) return;
+        if (!menuOn || ConfirmDialog.AnyAsking(World!)) return;
         panel.Close();
         Leave();
     }
@@ -139,9 +148,22 @@ public sealed class SettingsMenu : Component
         }
         var navigator = World.Facility<UiNavigator>();
         navigator.Selected = null;
-        if (navigator.Scope == Entity) navigator.Scope = null;
+        if (navigator.Scope == Entity) (navigator.Scope, navigator.Order) = (null, null);
         if (Entity.Get<SettingPanle>() is { } volumes)
             Log.Info($"settings closed: music volume {Describe(volumes.GetMusicVolume())}, effects volume {Describe(volumes.GetSFXVolume())}");
+    }
+
+    /// The panel's reading order: rows above the bottom row by column (left, then right; a widget
+    /// centred left of the panel's middle is in the left one), each column top to bottom, then the
+    /// bottom row left to right.
+    public int ReadingOrder(Selectable a, Selectable b) => Place(a).CompareTo(Place(b));
+
+    private (int Band, int Column, float Along) Place(Selectable widget)
+    {
+        var at = widget.Entity.Get<RectTransform>() is { } rect && Entity.Get<RectTransform>() is { } own
+            ? own.ToLocal(rect.ToWorld(rect.Rect.Center)) - own.Rect.Center
+            : default;
+        return at.Y <= -bottomRowBelow ? (1, 0, at.X) : (0, at.X < 0 ? 0 : 1, -at.Y);
     }
 
     private static string Describe(float volume) =>
