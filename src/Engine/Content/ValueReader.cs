@@ -67,7 +67,11 @@ internal sealed class ValueReader
                 continue;
             }
             if (TryRead(valueNode, field.FieldType, $"field '{key}'", v => field.SetValue(target, v), out var value) && value != Deferred)
+            {
                 field.SetValue(target, value);
+                if (value is string { Length: > 0 } text && field.IsDefined(typeof(ShownTextAttribute), inherit: false))
+                    file.Library.Shown(new ShownText(file.Path, (int)Math.Max(1, valueNode.Start.Line), (int)Math.Max(1, valueNode.Start.Column), text));
+            }
         }
         if (target is ICheckedContent checkedContent) checkedContent.CheckContent(new EntryCheck(file, map));
     }

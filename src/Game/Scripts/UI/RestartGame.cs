@@ -1,5 +1,6 @@
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Language;
 using Errata.Engine.Storage;
 using Errata.Engine.UI;
 
@@ -19,11 +20,15 @@ namespace Errata.Game;
 ///   off) stops the timing and hides the tip; it does not stop a count already begun.
 /// - Held to the end: the tip reads "正在重启... (3)", "(2)", "(1)" on three frames, then
 ///   <see cref="onRestart"/> runs on the next one.
-/// Without a tip label the tips are skipped and the timing is the same. Destroying the component
+/// The tips are shown in the world's language (see <see cref="Texts"/>). Without a tip label the tips are skipped and the timing is the same. Destroying the component
 /// stops the hold and takes its entries off the button. Deleting the save folder and restarting log their failures and the game goes on.
 public sealed class RestartGame : Component
 {
     private const string SaveFolderName = "SaveData";
+
+    public const string HOLDING_TEXT = "长按重启中...";
+    public const string WAITING_TEXT = "长按等待... ({seconds}s)";
+    public const string RESTARTING_TEXT = "正在重启... ({count})";
 
     public Button? restartButton;
     public float holdDuration = 3f;
@@ -70,7 +75,7 @@ public sealed class RestartGame : Component
         holdCheck = StartRoutine(CheckHoldDuration());
         if (holdTipText is not null)
         {
-            holdTipText.Text = "长按重启中...";
+            holdTipText.Text = HOLDING_TEXT;
             holdTipText.Entity.SetActive(true);
         }
         Log.Info("开始长按重启按钮");
@@ -93,7 +98,7 @@ public sealed class RestartGame : Component
             if (holdTipText is not null)
             {
                 var remaining = (int)MathF.Ceiling(holdDuration - elapsed);
-                if (remaining > 0) holdTipText.Text = $"长按等待... ({remaining}s)";
+                if (remaining > 0) holdTipText.Text = World.Facility<Texts>().Format(WAITING_TEXT, ("seconds", remaining));
             }
             if (elapsed >= holdDuration)
             {
@@ -109,7 +114,7 @@ public sealed class RestartGame : Component
     {
         for (var i = 3; i > 0; i--)
         {
-            if (holdTipText is not null) holdTipText.Text = $"正在重启... ({i})";
+            if (holdTipText is not null) holdTipText.Text = World!.Facility<Texts>().Format(RESTARTING_TEXT, ("count", i));
             yield return Wait.Seconds(0);
         }
         onRestart.Invoke();
