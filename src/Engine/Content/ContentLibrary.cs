@@ -45,6 +45,10 @@ public sealed class ContentLibrary
         NamedAssets = new NamedAssetFallback(this);
     }
 
+    /// A library on the same folder that keeps the problems it meets in <paramref name="problems"/>
+    /// rather than logging them, for a check that reads files the content check reports on.
+    internal ContentLibrary Collecting(List<ContentError> problems) => new(ContentRoot, Registry, problems, null, null);
+
     /// The full path of the content folder.
     public string ContentRoot { get; }
 

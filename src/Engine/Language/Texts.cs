@@ -44,6 +44,13 @@ public sealed class Texts : IWorldFacility<Texts>
         Changed?.Invoke();
     }
 
+    /// Forgets the tables read, so the chosen language's are read again from their files (after an edit).
+    public void Reread()
+    {
+        tables.Clear();
+        table = TableOf(Language);
+    }
+
     /// <paramref name="source"/> in the chosen language.
     public string Translate(string source) => table.Translate(source);
 

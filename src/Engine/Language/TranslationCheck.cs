@@ -11,8 +11,10 @@ namespace Errata.Engine.Language;
 /// source's placeholders ("{count}"). The tables' own problems are reported by the content check.
 public static class TranslationCheck
 {
-    public static IReadOnlyList<TextWarning> Run(ContentLibrary library, IEnumerable<ShownText> shown, IEnumerable<string> codeTexts, IEnumerable<string> languages)
+    public static IReadOnlyList<TextWarning> Run(ContentLibrary content, IEnumerable<ShownText> shown, IEnumerable<string> codeTexts, IEnumerable<string> languages)
     {
+        // The tables' own problems are the content check's to report, so they are not logged again.
+        var library = content.Collecting([]);
         // Each table's texts, with the first place each stands.
         var wanted = new SortedDictionary<string, Dictionary<string, ShownText?>>(StringComparer.Ordinal);
         foreach (var text in shown.Where(t => NeedsTranslation(t.Text)))

@@ -1,7 +1,7 @@
 using Errata.Engine.Content;
 using Errata.Engine.Core;
-using Errata.Engine.Language;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Language;
 using Errata.Engine.Rendering;
 
 namespace Errata.Engine.Story.Commands;

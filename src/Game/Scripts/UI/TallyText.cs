@@ -1,5 +1,5 @@
-using Errata.Engine.Core;
 using Errata.Engine.Content;
+using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Language;
 using Errata.Engine.UI;
