@@ -6,12 +6,15 @@ using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
+using Errata.Engine.Language;
 using Errata.Engine.Physics;
 using Errata.Engine.Storage;
 using Errata.Engine.Story;
 using Errata.Engine.UI;
 using GameContentTypes = Errata.Game.GameContentTypes;
 using GameWorld = Errata.Game.GameWorld;
+using GameLanguage = Errata.Game.GameLanguage;
+using GameTexts = Errata.Game.GameTexts;
 using LaunchOptions = Errata.Game.LaunchOptions;
 
 namespace Errata.Desktop;
@@ -154,6 +157,7 @@ public static class Program
             (launch.NewGame, launch.ContentTest) = (newGame, options.ContentTest);
             if (options.SafeArea is { } safeArea) world.Facility<UiScreen>().SafeArea = safeArea;
             world.Facility<InputHub>().Feed = input;
+            if (options.Language is { } language) world.Facility<Storage>().Settings.SetString(GameLanguage.SETTINGS_KEY, language);
         });
         if (StartWorld(options.Scene, options.NewGame) is not { } first) return 1;
         var driver = new FrameDriver(first, options.Frames, options.ScreenshotFrame, restart: ended =>
@@ -203,15 +207,19 @@ public static class Program
         && string.IsNullOrEmpty(environment("SDL_VIDEODRIVER"));
 
     /// Prints each problem as "file:line:column: message", then each of the game's components and
-    /// commands no content uses as a "warning: ..." line, then a summary; 1 when there are problems
-    /// (warnings alone keep 0).
+    /// commands no content uses as a "warning: ..." line, then each text a translation lacks or a
+    /// translation that stands for no text (<see cref="TranslationCheck"/>), then a summary; 1 when
+    /// there are problems (warnings alone keep 0).
     private static int CheckContent(ContentLibrary library, string contentRoot, TextWriter output)
     {
         var check = library.Check(GameContentTypes.OwnComponentsAndCommands(library.Registry));
+        var texts = TranslationCheck.Run(library, check.ShownTexts, GameTexts.ShownByCode, GameLanguage.Translated);
         foreach (var problem in check.Problems) output.WriteLine(problem);
         foreach (var unused in check.Unused) output.WriteLine(unused);
+        foreach (var text in texts) output.WriteLine(text);
         var problems = check.Problems.Count == 0 ? "no problems" : $"{check.Problems.Count} problem(s)";
-        var warnings = check.Unused.Count == 0 ? "" : $", {check.Unused.Count} warning(s)";
+        var warningCount = check.Unused.Count + texts.Count;
+        var warnings = warningCount == 0 ? "" : $", {warningCount} warning(s)";
         output.WriteLine($"content check: {problems}{warnings} in {contentRoot}");
         return check.Problems.Count == 0 ? 0 : 1;
     }

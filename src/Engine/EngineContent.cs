@@ -1,5 +1,6 @@
 using Errata.Engine.Audio;
 using Errata.Engine.Content;
+using Errata.Engine.Language;
 using Errata.Engine.Physics;
 using Errata.Engine.Rendering;
 using Errata.Engine.Scenes;
@@ -14,7 +15,7 @@ public static class EngineContent
 {
     /// A registry that reads every value and reference of the engine's facilities (art, sounds and
     /// mixer groups, scenes, flowcharts and story values, layer names from the library's physics
-    /// settings) and knows story commands as a kind, with no types registered yet: register the
+    /// settings, the translation tables) and knows story commands as a kind, with no types registered yet: register the
     /// component, data-asset and command types on it.
     public static ComponentRegistry Registry()
     {
@@ -24,6 +25,7 @@ public static class EngineContent
         AudioContent.Register(registry);
         SceneContent.Register(registry);
         StoryContent.Register(registry);
+        LanguageContent.Register(registry);
         return registry;
     }
 }

@@ -11,7 +11,8 @@ namespace Errata.Game;
 /// Builds the world a run of the game plays in, the same way at the start, at every restart and in
 /// tests that play the game as shipped: a new world (current from now on) with the content's physics
 /// and drawing settings and the storage on the given folders; then what the caller adds (the launch
-/// options, the host's input feed, a safe area); then the start scene, loaded at once. Null, after
+/// options, the host's input feed, a safe area); then the stored language (see
+/// <see cref="GameLanguage"/>); then the start scene, loaded at once. Null, after
 /// an error line, when the start scene does not load; that world is ended.
 public static class GameWorld
 {
@@ -25,6 +26,7 @@ public static class GameWorld
         world.Facility<DrawList>().Use(RenderingSettings.ReadFrom(library));
         world.Facility<Storage>().Use(folders);
         prepare?.Invoke(world);
+        GameLanguage.Start(world, library);
         var director = world.Facility<SceneDirector>();
         director.Use(library);
         if (library.FindScene(startScene) is { } scene && director.Load(scene) is not null) return world;

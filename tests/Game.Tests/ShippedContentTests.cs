@@ -1,12 +1,13 @@
 using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Language;
 using Errata.Engine.Physics;
 using Errata.Engine.Scenes;
 
 namespace Errata.Game.Tests;
 
-/// The content the game ships: it passes the content check, and the boot scene hands over to the
+/// The content the game ships: it passes the content check, every text it shows has its English, and the boot scene hands over to the
 /// persistent scene with its managers and the hero in place, whose scene loader opens the first
 /// level beside it once the title screen has chosen.
 public sealed class ShippedContentTests
@@ -18,6 +19,19 @@ public sealed class ShippedContentTests
 
     [Fact]
     public void Every_content_file_passes_the_check() => Assert.Empty(library.CheckAll().Select(e => e.ToString()));
+
+    /// What keeps the English tables complete: a text added without its English, or an entry left
+    /// behind by a changed text, fails here.
+    [Fact]
+    public void Every_text_the_shipped_game_shows_has_its_English_and_every_English_entry_a_text()
+    {
+        var check = library.Check(GameContentTypes.OwnComponentsAndCommands(library.Registry));
+
+        var warnings = TranslationCheck.Run(library, check.ShownTexts, GameTexts.ShownByCode, GameLanguage.Translated);
+
+        Assert.Empty(warnings.Select(w => w.ToString()));
+        Assert.Contains(check.ShownTexts, text => text.Text == "你好？");
+    }
 
     /// Every sound the game plays goes through a group of the mixer, so the settings' music and
     /// effects sliders reach it.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Errata.Engine.UI;
+using Errata.Game;
 
 namespace Errata.Desktop.CommandLine;
 
@@ -35,6 +36,9 @@ public static class HostCommandLine
                               then last --dt (default 1/60 s) of game time
           --replay FILE       feed the input recorded in FILE instead of the devices, with
                               its frame length, for as many frames as it holds (or --frames)
+          --language zh|en    show the game in Chinese (zh) or English (en), from this run
+                              on: the choice is kept in the settings, as the settings
+                              panel's 语言 (Language) keeps it
           --new-game          start a new game at once, as the title screen's new game does:
                               the save, the story progress and the skills are cleared, key
                               bindings and volumes stay, and the game saves as it goes
@@ -115,6 +119,11 @@ public static class HostCommandLine
                         return new($"--safe-area must be X,Y,WIDTH,HEIGHT in pixels, with a width and height above 0, got '{value}'");
                     options = options with { SafeArea = area };
                     break;
+                case "--language":
+                    if (!GameLanguage.IsOffered(value))
+                        return new($"--language must be one of {string.Join(", ", GameLanguage.Offered.Select(l => l.Code))}, got '{value}'");
+                    options = options with { Language = value };
+                    break;
                 case "--record": options = options with { RecordPath = value }; break;
                 case "--replay": options = options with { ReplayPath = value }; break;
                 default: options = options with { LogFile = value }; break;
@@ -142,7 +151,7 @@ public static class HostCommandLine
 
     private static bool IsKnown(string name) => IsFlag(name) || name is "--frames" or "--dt" or "--screenshot" or "--at"
         or "--scene" or "--content" or "--data-dir" or "--config-dir" or "--font" or "--log-file" or "--record" or "--replay"
-        or "--safe-area";
+        or "--safe-area" or "--language";
 
     private static bool IsFlag(string name) => name is "--headless" or "--check-content" or "--new-game" or "--content-test" or "--time-frames" or "--verbose" or "--story-commands" or "--version" or "--help";
 

@@ -59,6 +59,9 @@ public sealed record HostOptions
 
     public bool CheckContent { get; init; }
 
+    /// The language to show the game in from this run on (kept in the settings); null keeps the stored one.
+    public string? Language { get; init; }
+
     public bool ListStoryCommands { get; init; }
 
     public bool ShowVersion { get; init; }

@@ -24,24 +24,30 @@ public sealed class ContentLibrary
 {
     private readonly List<ContentError>? collected;
     private readonly HashSet<Type>? named;
+    private readonly HashSet<ShownText>? shown;
     private readonly Dictionary<string, DataAsset?> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EntityTemplate?> templates = new(StringComparer.Ordinal);
     private readonly List<string> templatesBeingBuilt = [];
     private readonly List<string> sceneNames;
     private readonly Dictionary<Type, object> shelves = [];
 
-    public ContentLibrary(string contentRoot, ComponentRegistry registry) : this(contentRoot, registry, null, null) { }
+    public ContentLibrary(string contentRoot, ComponentRegistry registry) : this(contentRoot, registry, null, null, null) { }
 
-    private ContentLibrary(string contentRoot, ComponentRegistry registry, List<ContentError>? collected, HashSet<Type>? named)
+    private ContentLibrary(string contentRoot, ComponentRegistry registry, List<ContentError>? collected, HashSet<Type>? named, HashSet<ShownText>? shown)
     {
         ContentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
         if (!Directory.Exists(ContentRoot)) throw new DirectoryNotFoundException($"content folder not found: {ContentRoot}");
         Registry = registry;
         this.collected = collected;
         this.named = named;
+        this.shown = shown;
         sceneNames = FilesIn("scenes", ".yaml").Where(ContentPath.IsSafe).ToList();
         NamedAssets = new NamedAssetFallback(this);
     }
+
+    /// A library on the same folder that keeps the problems it meets in <paramref name="problems"/>
+    /// rather than logging them, for a check that reads files the content check reports on.
+    internal ContentLibrary Collecting(List<ContentError> problems) => new(ContentRoot, Registry, problems, null, null);
 
     /// The full path of the content folder.
     public string ContentRoot { get; }
@@ -108,7 +114,8 @@ public sealed class ContentLibrary
     {
         var errors = new List<ContentError>();
         var namedTypes = new HashSet<Type>();
-        var checker = new ContentLibrary(ContentRoot, Registry, errors, namedTypes);
+        var shownTexts = new HashSet<ShownText>();
+        var checker = new ContentLibrary(ContentRoot, Registry, errors, namedTypes, shownTexts);
         foreach (var path in checker.CheckedFiles("assets", ".yaml")) checker.LoadAsset(path, null, null);
         foreach (var path in checker.CheckedFiles("templates", ".yaml")) checker.LoadTemplate(path, null, null, forInstance: true);
         foreach (var check in Registry.Readers.Checks)
@@ -135,7 +142,10 @@ public sealed class ContentLibrary
             .Where(type => !namedTypes.Contains(type) && !type.IsDefined(typeof(MadeByCodeAttribute), inherit: false))
             .Select(type => new UnusedType(type, Registry.KindOf(type)))
             .ToList();
-        return new ContentCheck(problems, unused);
+        var shownInOrder = shownTexts
+            .OrderBy(t => t.File, StringComparer.Ordinal).ThenBy(t => t.Line).ThenBy(t => t.Column)
+            .ToList();
+        return new ContentCheck(problems, unused, shownInOrder);
     }
 
     /// The problems of scenes/&lt;<paramref name="name"/>&gt;.yaml as it is on disk now, and of the
@@ -145,7 +155,7 @@ public sealed class ContentLibrary
     public IReadOnlyList<ContentError> CheckScene(string name)
     {
         var errors = new List<ContentError>();
-        var checker = new ContentLibrary(ContentRoot, Registry, errors, new HashSet<Type>());
+        var checker = new ContentLibrary(ContentRoot, Registry, errors, new HashSet<Type>(), null);
         checker.ReadScene(name);
         return errors.Distinct()
             .OrderBy(e => e.File, StringComparer.Ordinal).ThenBy(e => e.Line).ThenBy(e => e.Column)
@@ -158,6 +168,9 @@ public sealed class ContentLibrary
 
     /// Notes, in a check, that a content file names the registered <paramref name="type"/>.
     internal void Named(Type type) => named?.Add(type);
+
+    /// Notes, in a check, a text a player reads that a content file sets.
+    internal void Shown(ShownText text) => shown?.Add(text);
 
     internal void Report(ContentError error)
     {

@@ -67,9 +67,21 @@ internal sealed class ValueReader
                 continue;
             }
             if (TryRead(valueNode, field.FieldType, $"field '{key}'", v => field.SetValue(target, v), out var value) && value != Deferred)
+            {
                 field.SetValue(target, value);
+                if (field.IsDefined(typeof(ShownTextAttribute), inherit: false)) NoteShown(file, valueNode, value);
+            }
         }
         if (target is ICheckedContent checkedContent) checkedContent.CheckContent(new EntryCheck(file, map));
+    }
+
+    /// Tells the library of the texts a player reads in a shown field: one text, or each of a list.
+    private static void NoteShown(ContentFile file, YamlNode node, object? value)
+    {
+        if (value is string { Length: > 0 } text)
+            file.Library.Shown(new ShownText(file.Path, (int)Math.Max(1, node.Start.Line), (int)Math.Max(1, node.Start.Column), text));
+        else if (value is List<string> texts && node is YamlSequenceNode items)
+            for (var i = 0; i < texts.Count && i < items.Children.Count; i++) NoteShown(file, items.Children[i], texts[i]);
     }
 
     /// Reads <paramref name="node"/> as a <paramref name="type"/>. False (after reporting) for a bad

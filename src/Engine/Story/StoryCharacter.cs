@@ -1,4 +1,5 @@
 using Errata.Engine.Assets;
+using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Rendering;
 
@@ -9,6 +10,7 @@ namespace Errata.Engine.Story;
 /// ({ asset: characters/Villager }).
 public sealed class StoryCharacter : DataAsset
 {
+    [ShownText]
     public string DisplayName = "";
 
     public Color NameColor = Color.White;

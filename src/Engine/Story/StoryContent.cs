@@ -1,4 +1,5 @@
 using Errata.Engine.Content;
+using Errata.Engine.Language;
 using YamlDotNet.RepresentationModel;
 
 namespace Errata.Engine.Story;
@@ -7,7 +8,7 @@ namespace Errata.Engine.Story;
 /// values and operands (<see cref="StoryValueKind"/>), { flowchart: name } for a
 /// <see cref="FlowchartFile"/> (flowcharts/&lt;name&gt;.yaml, read afresh for each field that
 /// names it, so its commands keep the state of one flowchart's runs), and the flowcharts folder
-/// for the content check.
+/// for the content check (but for its translation tables' folders, see TextTableFiles).
 internal static class StoryContent
 {
     public static void Register(ComponentRegistry registry)
@@ -15,7 +16,11 @@ internal static class StoryContent
         registry.AddKind<Command>("story command");
         registry.Readers.Add(new StoryValueKind());
         registry.Readers.Add(new FlowchartKind());
-        registry.Readers.AddCheck("flowcharts", [".yaml"], (library, path) => LoadFlowchart(library, path, null, null));
+        registry.Readers.AddCheck("flowcharts", [".yaml"], (library, path) =>
+        {
+            // The translation tables under flowcharts/<language>/ are Language's to check.
+            if (!TextTableFiles.IsTablePath(path)) LoadFlowchart(library, path, null, null);
+        });
     }
 
     /// The blocks and variables of flowcharts/&lt;path&gt;.yaml, read afresh; null (reported) when the

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Errata.Engine.Content;
+using Errata.Engine.Language;
 using Errata.Engine.Rendering;
 
 namespace Errata.Engine.UI;
@@ -8,9 +10,12 @@ namespace Errata.Engine.UI;
 /// clipped at the rectangle's edges. Any text, however long, is drawn without failing. Labels do
 /// not catch pointers unless <see cref="Graphic.PointerTarget"/> is switched on. The layout (see
 /// <see cref="TextLayout"/>) is kept between frames and made again only when the text, the size,
-/// the rectangle or the screen scale changes.
+/// the rectangle or the screen scale changes. The text is shown in the world's language (see
+/// <see cref="Texts"/>): <see cref="Text"/> holds the source text, and a change of language
+/// shows at the next layout.
 public abstract class Label : Graphic
 {
+    [ShownText]
     public string Text = "";
 
     /// Line height in reference units.
@@ -34,7 +39,9 @@ public abstract class Label : Graphic
     internal TextLayout LayOut(Vector2 sizeInPixels, float pixelsPerUnit, ITextMeasure measure)
     {
         layout ??= new TextLayout();
-        layout.Update(Text ?? "", ReadsTags, FontSize, sizeInPixels, pixelsPerUnit, Alignment, Wrap, measure);
+        var source = Text ?? "";
+        var shown = World is { } world ? world.Facility<Texts>().Translate(source) : source;
+        layout.Update(shown, ReadsTags, FontSize, sizeInPixels, pixelsPerUnit, Alignment, Wrap, measure);
         return layout;
     }
 }

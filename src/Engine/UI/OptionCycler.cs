@@ -1,3 +1,4 @@
+using Errata.Engine.Content;
 using Errata.Engine.Core;
 
 namespace Errata.Engine.UI;
@@ -13,7 +14,7 @@ public sealed class OptionCycler : Selectable, IPointerClickTarget
     /// The part of the width, from the left edge, where a click steps back.
     public const float BackPart = 0.25f;
 
-    public List<string> Options = [];
+    [ShownText] public List<string> Options = [];
     public TextLabel? ValueLabel;
     public CallbackList<int> OnValueChanged = new();
 

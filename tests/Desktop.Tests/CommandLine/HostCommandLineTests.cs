@@ -32,6 +32,8 @@ public class HostCommandLineTests
         { ["--safe-area=-8,0.5,100,50"], Defaults with { SafeArea = new ScreenRect(-8, 0.5f, 100, 50) } },
         { ["--new-game", "--headless"], Defaults with { NewGame = true, Headless = true } },
         { ["--content-test"], Defaults with { ContentTest = true } },
+        { ["--language", "en"], Defaults with { Language = "en" } },
+        { ["--language=zh", "--headless"], Defaults with { Language = "zh", Headless = true } },
         { ["--time-frames", "--frames", "600", "--dt", "0.02"], Defaults with { TimeFrames = true, Frames = 600, FrameSeconds = 0.02f } },
         { ["--story-commands"], Defaults with { ListStoryCommands = true } },
         { ["--version"], Defaults with { ShowVersion = true } },
@@ -73,6 +75,9 @@ public class HostCommandLineTests
     [InlineData("--frames 1 --frames 2", "--frames is given twice")]
     [InlineData("--headless --headless", "--headless is given twice")]
     [InlineData("--new-game=yes", "--new-game takes no value")]
+    [InlineData("--language fr", "--language must be one of zh, en, got 'fr'")]
+    [InlineData("--language EN", "--language must be one of zh, en, got 'EN'")]
+    [InlineData("--language", "--language needs a value")]
     [InlineData("--headless --time-frames", "--time-frames needs a window: a headless run reads no devices")]
     [InlineData("--screenshot a.png", "--screenshot needs --at FRAME")]
     [InlineData("--at 5", "--at needs --screenshot PATH")]

@@ -4,8 +4,9 @@ using Errata.Game;
 namespace Errata.Desktop.Tests.Content;
 
 /// `--check-content`: each problem as "file:line:column: message", then each of the game's
-/// components and story commands that no content uses as a warning line, then the summary; only
-/// problems make it exit 1.
+/// components and story commands that no content uses as a warning line, then each text that has
+/// no English (here the texts the game's code shows, as the folder has no tables), then the summary;
+/// only problems make it exit 1.
 public sealed class CheckContentOutputTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "errata-check-" + Guid.NewGuid().ToString("N"));
@@ -46,7 +47,9 @@ public sealed class CheckContentOutputTests : IDisposable
         var code = Program.Run(["--check-content", "--content", Content, "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config")],
             output, new StringWriter());
 
-        var warnings = WarningsBut(typeof(WorldBoundary), typeof(HurtPlayer)).ToList();
+        var warnings = WarningsBut(typeof(WorldBoundary), typeof(HurtPlayer))
+            .Concat(GameTexts.ShownByCode.Select(text => $"warning: flowcharts/en/Interface.yaml: no \"en\" text for \"{text}\", which the game's code shows"))
+            .ToList();
         var problems = withProblem ? new[] { "scenes/Bad.yaml:4:15: unknown component 'Foo'" } : [];
         var summary = $"content check: {(withProblem ? "1 problem(s)" : "no problems")}, {warnings.Count} warning(s) in {Content}";
         Assert.Equal([.. problems, .. warnings, summary], output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -52,6 +52,33 @@ public class TextLayoutTests
         Assert.Equal(lines, Lines(Lay(text, width, height, wrap)));
     }
 
+    /// English breaks only at spaces: a word that fits a line is never split, and a last line of one
+    /// short word takes the word before it along.
+    [Theory]
+    [InlineData("It says nothing but nonsense.", 100f, new[] { "It says nothing but", "nonsense." })]
+    [InlineData("Wait till it rests, then go.", 130f, new[] { "Wait till it rests, then", "go." })]
+    [InlineData("Wait till it rests, then go", 130f, new[] { "Wait till it rests,", "then go" })]
+    [InlineData("Tester, you're back! Watch, watch, watch—", 100f, new[] { "Tester, you're back!", "Watch, watch, watch—" })]
+    [InlineData("…Where am I? All I did was click \"Run\".", 60f, new[] { "…Where am I?", "All I did", "was click", "\"Run\"." })]
+    [InlineData("Evidence received: two. At least three required.", 90f, new[] { "Evidence received:", "two. At least", "three required." })]
+    [InlineData("Keep holding... (3s)", 60f, new[] { "Keep", "holding...", "(3s)" })]
+    public void English_breaks_into_these_lines(string text, float width, string[] lines) => Assert.Equal(lines, Lines(Lay(text, width)));
+
+    [Fact]
+    public void No_English_word_that_fits_a_line_is_split_at_any_width()
+    {
+        const string text = "Once you have enough evidence, go to the Core. West through the Workshop, down into the Cavern; past it is the Mirror Hall, and the Core lies beyond that.";
+        var words = text.Split(' ');
+        var longest = words.Max(w => w.Length) * 5f;
+
+        for (var width = longest; width <= 400f; width += 5f)
+        {
+            var lines = Lines(Lay(text, width));
+
+            Assert.Equal((width, string.Join(" | ", words)), (width, string.Join(" | ", lines.SelectMany(line => line.Split(' ')))));
+        }
+    }
+
     [Theory]
     [InlineData(TextAnchor.TopLeft, 0f, 0f)]
     [InlineData(TextAnchor.Top, 15f, 0f)]

@@ -584,18 +584,33 @@ public sealed class CoreTests : IDisposable
         Assert.DoesNotContain("Flowchart/Patch", startedBlocks);
     }
 
-    public static TheoryData<bool, string, string> Endings => new()
+    private const string ChineseLight = "控制台旁边亮起了一道光。那大概就是出去的路。";
+    private const string EnglishLight = "A light comes on beside the console. That must be the way out.";
+
+    private static string ChineseClosing(string count) => "闪烁停了下来，这个世界终于完整地加载了出来。\n\n" + count + "\n\n谢谢你，测试员。回去走走吧，每个地方都换了样子。";
+
+    private static string EnglishClosing(string count) =>
+        "The flickering has stopped. At last the world has loaded in full.\n\n" + count + "\n\nThank you, Tester. Go back and take a walk: every place has changed.";
+
+    public static TheoryData<bool, string, string, string, string> Endings => new()
     {
-        // every spot reported (the Core's own here and not saved yet), the console's count, the closing count
-        { false, "已收到证据：三份。够了。", "你报告了 3 个毛病，这个世界里一共藏着 5 个。\n没报告的毛病还藏在镜厅、核心。" },
-        { true, "已收到证据：五份，全部有效。一个都没有漏掉。", "你报告了 5 个毛病，这个世界里一共藏着 5 个。\n一个也没有漏掉。" },
+        // every spot reported (the Core's own here and not saved yet), the language, the console's
+        // count, its last line and the closing text
+        { false, "zh", "已收到证据：三份。够了。", ChineseLight, ChineseClosing("你报告了 3 个毛病，这个世界里一共藏着 5 个。\n没报告的毛病还藏在镜厅、核心。") },
+        { true, "zh", "已收到证据：五份，全部有效。一个都没有漏掉。", ChineseLight, ChineseClosing("你报告了 5 个毛病，这个世界里一共藏着 5 个。\n一个也没有漏掉。") },
+        {
+            false, "en", "Evidence received: three. Sufficient.", EnglishLight,
+            EnglishClosing("You reported 3 of the 5 bugs hidden in this world.\nThe unreported ones still hide in the Mirror Hall, the Core.")
+        },
+        { true, "en", "Evidence received: five, all valid. Not one missed.", EnglishLight, EnglishClosing("You reported 5 of the 5 bugs hidden in this world.\nNot a single one was missed.") },
     };
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void Enough_evidence_patches_the_world_and_the_light_beside_the_console_ends_the_game_with_the_count(bool everySpot, string accepted, string count)
+    public void Enough_evidence_patches_the_world_and_the_light_beside_the_console_ends_the_game_with_the_count(bool everySpot, string language, string accepted, string light, string closing)
     {
         EnterCore(WalkedStory);
+        GameLanguage.Choose(game.World, language);
         SaveFactory.instance!.gameData!.reportedBugs.AddRange(["Meadow.SkyUnloaded", "Workshop.DoorHinge", "Cavern.EchoWithoutSound"]);
         if (everySpot)
         {
@@ -615,7 +630,7 @@ public sealed class CoreTests : IDisposable
         Assert.Equal(Storyline.Story2, GameManager.instance!.storyline);
         Assert.False(Find("Broken").ActiveSelf);
         Assert.True(Find("Patched").ActiveSelf);
-        Assert.Equal("控制台旁边亮起了一道光。那大概就是出去的路。", lines[^1]);
+        Assert.Equal(light, lines[^1]);
 
         // Into the light.
         game.Walk("d", 30);
@@ -635,7 +650,7 @@ public sealed class CoreTests : IDisposable
         game.Hold("a", false);
         Assert.Equal(heroAt, HeroAt);
         Assert.False(GameInput.Instance!.controlActions.Gameplay.enabled);
-        Assert.Equal("闪烁停了下来，这个世界终于完整地加载了出来。\n\n" + count + "\n\n谢谢你，测试员。回去走走吧，每个地方都换了样子。", text.Text);
+        Assert.Equal(closing, text.Text);
 
         // The way out: 回到标题 has the focus; the arrows move it to 退出游戏 and back; Enter works it.
         var navigator = game.World.Facility<UiNavigator>();

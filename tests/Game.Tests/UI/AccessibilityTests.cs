@@ -165,14 +165,14 @@ public sealed class AccessibilityTests : IDisposable
         Menu.Open();
         game.Step();
         var order = new List<string?> { Focused };
-        for (var i = 0; i < 13; i++)
+        for (var i = 0; i < 14; i++)
         {
             game.Tap("tab");
             order.Add(Focused);
         }
 
         Assert.Equal(["Music", "SFX", "ControlsLeft", "ControlsRight", "TouchControls",
-            "TextSpeed", "WaitForMe", "ScreenShake", "UiSize",
+            "Language", "TextSpeed", "WaitForMe", "ScreenShake", "UiSize",
             "关闭", "Restart", "BackToTitle", "Quit", "Music"], order);
     }
 

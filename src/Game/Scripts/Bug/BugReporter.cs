@@ -1,3 +1,4 @@
+using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 
@@ -15,6 +16,7 @@ namespace Errata.Game;
 public sealed class BugReporter : Component, IInteractable, ISavable
 {
     /// The bug's description, logged and sent with the report.
+    [ShownText]
     public string report = "";
 
     public BugReportEvent_SO? bugReportEvent_SO;

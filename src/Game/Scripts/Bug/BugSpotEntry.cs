@@ -1,3 +1,5 @@
+using Errata.Engine.Content;
+
 namespace Errata.Game;
 
 /// One bug spot of the game as a <see cref="BugTally"/> lists it: the data id its reporter is saved
@@ -6,6 +8,7 @@ namespace Errata.Game;
 public sealed class BugSpotEntry
 {
     public string id = "";
+    [ShownText]
     public string place = "";
     public string variable = "";
 }

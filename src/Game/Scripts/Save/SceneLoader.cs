@@ -3,6 +3,7 @@ using Errata.Engine.Assets;
 using Errata.Engine.Audio;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Language;
 using Errata.Engine.Scenes;
 using Errata.Engine.Storage;
 using Errata.Engine.Story;
@@ -213,7 +214,7 @@ public sealed class SceneLoader : Component, ISavable
     /// changes. Otherwise the templates are read anew too; the game is saved, the old level unloaded
     /// and the new one loaded in the routine pass of the next frame (no frame runs between them),
     /// then the save is loaded into it, so levers, lights and story marks stay as they were. The
-    /// hero, in the persistent scene, keeps its place, size, skills and speed; nothing fades and
+    /// translation tables are read again too. The hero, in the persistent scene, keeps its place, size, skills and speed; nothing fades and
     /// control stays with the player. In new-game mode nothing is saved or loaded around it. Nothing
     /// happens, after a warning, while a change or a teleport runs, while a story block runs (a
     /// conversation) or when no level is loaded.
@@ -238,6 +239,7 @@ public sealed class SceneLoader : Component, ISavable
             return;
         }
         library.ForgetTemplates();
+        World.Facility<Texts>().Reread();
         isLoading = true;
         if (!isNewGame) Raise(SaveDataEvent);
         loadedScene = null;

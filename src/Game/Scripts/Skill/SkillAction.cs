@@ -15,9 +15,11 @@ public abstract class SkillAction : Component
     /// The display name's default: while <see cref="skillName"/> holds it, the entity's name is shown.
     public const string DEFAULT_SKILL_NAME = "暂时无用,直接使用Mono中的name";
 
+    [ShownText]
     public string skillName = DEFAULT_SKILL_NAME;
 
     /// Shown while the skill is selected on the wheel.
+    [ShownText]
     public string description = "";
 
     /// The manager that owns the skill; written by the manager, never by the skill.

@@ -1,3 +1,4 @@
+using Errata.Engine.Content;
 using Errata.Engine.Core;
 
 namespace Errata.Game;
@@ -8,7 +9,7 @@ namespace Errata.Game;
 public sealed class QuitGame : Component
 {
     public ConfirmDialog? confirm;
-    public string question = "";
+    [ShownText] public string question = "";
 
     public void Quit()
     {

@@ -1,5 +1,7 @@
+using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Language;
 using Errata.Engine.Storage;
 using Errata.Engine.UI;
 
@@ -22,11 +24,16 @@ namespace Errata.Game;
 /// - <see cref="AskRestart"/> is the same restart without holding anything (a menu item calls it):
 ///   the player is asked <see cref="confirmQuestion"/> on <see cref="confirm"/> (when set) and "确定"
 ///   runs <see cref="onRestart"/>, just as the end of a long press does.
-/// Without a tip label the tips are skipped and the timing is the same. Destroying the component
+/// The tips are shown in the world's language (see <see cref="Texts"/>). Without a tip label the tips
+/// are skipped and the timing is the same. Destroying the component
 /// stops the hold and takes its entries off the button. Deleting the save folder and restarting log their failures and the game goes on.
 public sealed class RestartGame : Component
 {
     private const string SaveFolderName = "SaveData";
+
+    public const string HOLDING_TEXT = "长按重启中...";
+    public const string WAITING_TEXT = "长按等待... ({seconds}s)";
+    public const string RESTARTING_TEXT = "正在重启... ({count})";
 
     public Button? restartButton;
     public float holdDuration = 3f;
@@ -35,7 +42,7 @@ public sealed class RestartGame : Component
     internal float holdStartTime;
     public CallbackList onRestart = new();
     public ConfirmDialog? confirm;
-    public string confirmQuestion = "";
+    [ShownText] public string confirmQuestion = "";
 
     private RoutineHandle? holdCheck;
 
@@ -75,7 +82,7 @@ public sealed class RestartGame : Component
         holdCheck = StartRoutine(CheckHoldDuration());
         if (holdTipText is not null)
         {
-            holdTipText.Text = "长按重启中...";
+            holdTipText.Text = HOLDING_TEXT;
             holdTipText.Entity.SetActive(true);
         }
         Log.Info("开始长按重启按钮");
@@ -98,7 +105,7 @@ public sealed class RestartGame : Component
             if (holdTipText is not null)
             {
                 var remaining = (int)MathF.Ceiling(holdDuration - elapsed);
-                if (remaining > 0) holdTipText.Text = $"长按等待... ({remaining}s)";
+                if (remaining > 0) holdTipText.Text = World.Facility<Texts>().Format(WAITING_TEXT, ("seconds", remaining));
             }
             if (elapsed >= holdDuration)
             {
@@ -114,7 +121,7 @@ public sealed class RestartGame : Component
     {
         for (var i = 3; i > 0; i--)
         {
-            if (holdTipText is not null) holdTipText.Text = $"正在重启... ({i})";
+            if (holdTipText is not null) holdTipText.Text = World!.Facility<Texts>().Format(RESTARTING_TEXT, ("count", i));
             yield return Wait.Seconds(0);
         }
         onRestart.Invoke();

@@ -1,6 +1,7 @@
-using System.Globalization;
+using Errata.Engine.Content;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
+using Errata.Engine.Language;
 using Errata.Engine.UI;
 
 namespace Errata.Game;
@@ -10,14 +11,21 @@ namespace Errata.Game;
 /// becomes <see cref="missingLine"/> with "{places}" in it the places of the spots not reported yet,
 /// joined by <see cref="placeSeparator"/>, or <see cref="allFoundLine"/> when every spot is reported.
 /// The label's first text is kept as the pattern, so the numbers can be written again later. It
-/// writes before any first frame, so a typewriter on the label types the finished text.
+/// writes before any first frame, so a typewriter on the label types the finished text. The
+/// pattern, the lines, the separator and the places are written in the world's language (see
+/// <see cref="Texts"/>), as it is when the label comes into view.
 public sealed class TallyText : Component
 {
     public BugTally? tally;
     public TextLabel? text;
+    [ShownText]
     public string missingLine = "{places}";
+    [ShownText]
     public string allFoundLine = "";
-    public string placeSeparator = "、";
+    [ShownText]
+    public string placeSeparator = PLACE_SEPARATOR;
+
+    public const string PLACE_SEPARATOR = "、";
 
     private string? pattern;
 
@@ -30,10 +38,11 @@ public sealed class TallyText : Component
     {
         if (!text.IsAlive() || !tally.IsAlive()) return;
         pattern ??= text.Text;
-        var missing = string.Join(placeSeparator, tally.MissingPlaces);
-        text.Text = pattern
-            .Replace("{reported}", tally.Reported.ToString(CultureInfo.InvariantCulture))
-            .Replace("{existing}", tally.Existing.ToString(CultureInfo.InvariantCulture))
-            .Replace("{missing}", missing.Length == 0 ? allFoundLine : missingLine.Replace("{places}", missing));
+        var texts = World!.Facility<Texts>();
+        var missing = string.Join(texts.Translate(placeSeparator), tally.MissingPlaces.Select(texts.Translate));
+        text.Text = texts.Format(pattern,
+            ("reported", tally.Reported),
+            ("existing", tally.Existing),
+            ("missing", missing.Length == 0 ? texts.Translate(allFoundLine) : texts.Format(missingLine, ("places", missing))));
     }
 }
