@@ -157,8 +157,9 @@ public sealed class ShippedInterfaceTests : IDisposable
         Assert.True(panel.IsOpen());
         Assert.False(GameInput.Instance!.controlActions.Gameplay.enabled);
 
-        // The close button sits 205 px left of the panel's centre and 196 px below it.
-        Click(640 - 205, 360 - 196);
+        // The close button sits 205 px left of the panel's centre and 196 px below it; its upper
+        // edge, clear of the controls button beside it.
+        Click(640 - 205, 360 - 170);
         Step(1);
         Assert.False(panel.IsOpen());
         Assert.True(GameInput.Instance.controlActions.Gameplay.enabled);
@@ -171,7 +172,7 @@ public sealed class ShippedInterfaceTests : IDisposable
         library.LoadAsset<VoidEvent_SO>("channels/OverrideControl")!.RaiseEvent();
         Step(1);
         Click(1280 - 144, 720 - 56);
-        Click(640 - 205, 360 - 196);
+        Click(640 - 205, 360 - 170);
         Step(1);
         Assert.False(world.FindEntity("Settings")!.Get<BasePanel>()!.IsOpen());
         Assert.False(GameInput.Instance!.controlActions.Gameplay.enabled);

@@ -14,6 +14,7 @@ namespace Errata.Game;
 /// Closing logs the volumes the panel leaves, so they can be checked where no sound is heard.
 /// Its "TouchControls" toggle shows or hides <see cref="touchControls"/> (for play with keys or a
 /// gamepad): hidden controls still work, and a press on one of them shows them again.
+/// While a screen covers it (<see cref="Covering"/>), its cancel keys go to that screen.
 /// <see cref="backToTitle"/> is shown only while a level is being played (not over the title screen,
 /// nor in a content test, which has no title to go back to).
 public sealed class SettingsMenu : Component
@@ -42,6 +43,9 @@ public sealed class SettingsMenu : Component
     private readonly NavigationPushes pushes = new();
 
     public bool IsOpen => menuOn;
+
+    /// A screen opened over the panel (the controls screen): the panel's cancel keys go to it.
+    public ControlsScreen? Covering { get; set; }
 
     protected override void OnCreated()
     {
@@ -173,7 +177,11 @@ public sealed class SettingsMenu : Component
 
     private void OnPause(object? sender, EventArgs e) => Toggle();
 
-    private void OnClose(PhaseContext _) => Close();
+    private void OnClose(PhaseContext _)
+    {
+        if (Covering.IsAlive()) Covering.Back();
+        else Close();
+    }
 
     private void OnNext(PhaseContext _) => World!.Facility<UiNavigator>().Move(NavigationDirection.Next);
 
