@@ -123,14 +123,22 @@ public sealed class ActionSet : IDisposable, IEnumerable<MappedAction>
     }
 
     /// Every override, as JSON text; see <see cref="BindingOverrides"/>.
-    public string OverridesToJson() => BindingOverrides.Write(this);
+    public string OverridesToJson() => BindingOverrides.Write([this]);
+
+    /// The overrides of several sets in one text, set by set; see <see cref="BindingOverrides"/>.
+    public static string OverridesToJson(IReadOnlyList<ActionSet> sets) => BindingOverrides.Write(sets);
 
     /// Replaces all overrides with those of the text. A malformed text changes nothing; an entry
     /// naming an unknown binding is skipped. The result says what happened, for the log.
-    public OverrideLoadResult ApplyOverridesJson(string json)
+    public OverrideLoadResult ApplyOverridesJson(string json) => ApplyOverridesJson([this], json);
+
+    /// Replaces all overrides of every set with those of one text, each id looked up in all of
+    /// them; otherwise as <see cref="ApplyOverridesJson(string)"/>.
+    public static OverrideLoadResult ApplyOverridesJson(IReadOnlyList<ActionSet> sets, string json)
     {
-        var result = BindingOverrides.Apply(this, json);
-        if (!result.IsMalformed) BindingsChanged();
+        var result = BindingOverrides.Apply(sets, json);
+        if (!result.IsMalformed)
+            foreach (var set in sets) set.BindingsChanged();
         return result;
     }
 

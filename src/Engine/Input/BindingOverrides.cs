@@ -8,20 +8,22 @@ namespace Errata.Engine.Input;
 /// Binding overrides as JSON text, one entry per overridden binding in asset order, keyed by the
 /// binding's id (the action is written for people reading the file):
 ///   {"bindings":[{"action":"Gameplay/Interact","id":"…","path":"&lt;Keyboard&gt;/q"}]}
-/// No override writes {"bindings":[]}. Reading skips, and reports, an entry whose path names no
-/// control of a device this hub has that the binding could take (a button for a button action).
+/// No override writes {"bindings":[]}. Several sets can share one text (the sets of one game):
+/// their entries follow set by set, and reading looks each id up in all of them. Reading skips,
+/// and reports, an entry whose path names no control of a device this hub has that the binding
+/// could take (a button for a button action).
 internal static class BindingOverrides
 {
     private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static string Write(ActionSet set)
+    public static string Write(IReadOnlyList<ActionSet> sets)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, Compact))
         {
             writer.WriteStartObject();
             writer.WriteStartArray("bindings");
-            foreach (var binding in set.Bindings)
+            foreach (var binding in sets.SelectMany(s => s.Bindings))
             {
                 if (binding.OverridePath is not { } path) continue;
                 writer.WriteStartObject();
@@ -36,7 +38,7 @@ internal static class BindingOverrides
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    public static OverrideLoadResult Apply(ActionSet set, string json)
+    public static OverrideLoadResult Apply(IReadOnlyList<ActionSet> sets, string json)
     {
         List<(string Id, string Path)> entries = [];
         var problems = new List<string>();
@@ -74,7 +76,7 @@ internal static class BindingOverrides
             return Malformed("binding overrides are not valid text (half a surrogate pair)");
         }
 
-        var byId = set.Bindings.ToDictionary(b => b.Id);
+        var byId = sets.SelectMany(s => s.Bindings).ToDictionary(b => b.Id);
         foreach (var binding in byId.Values) binding.OverridePath = null;
         var applied = 0;
         foreach (var (id, path) in entries)

@@ -141,6 +141,7 @@ public sealed class InputHub : IWorldFacility<InputHub>, IDisposable
     {
         foreach (var device in devices) device.BeginFrame(changed);
         ApplyChanges(considerCapture: false);
+        ActiveCapture?.Listen();
         Feed?.FeedFrame(this);
 
         for (var i = 0; i < initialChecks.Count; i++) initialChecks[i].Evaluate();

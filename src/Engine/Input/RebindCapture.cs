@@ -21,6 +21,7 @@ public sealed class RebindCapture : IDisposable
 
     private readonly List<ControlPath.Pattern> excluded = [];
     private ControlPath.Pattern? cancel = ControlPath.Parse(DefaultCancelPath);
+    private bool listening;
 
     internal RebindCapture(MappedAction action, ActionBinding binding)
     {
@@ -76,10 +77,14 @@ public sealed class RebindCapture : IDisposable
         if (IsWaiting) Finish();
     }
 
+    /// The input update that follows the start has begun: changes count from now on (a capture
+    /// started by a press's own handler must not take that press).
+    internal void Listen() => listening = true;
+
     /// A stored control changed: see the class summary.
     internal void Consider(DeviceControl changed)
     {
-        if (!IsWaiting) return;
+        if (!IsWaiting || !listening) return;
         if (cancel is not null && ControlPath.Matches(cancel, changed) && changed.IsPressed)
         {
             Cancel();

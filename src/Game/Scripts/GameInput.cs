@@ -83,6 +83,15 @@ public sealed class GameInput : Component
     /// The action collection, built when this component is created and released when it is destroyed.
     public ControlActions controlActions { get; private set; } = null!;
 
+    /// The desktop's own controls (see <see cref="BuildDesktopControls"/>), built and released with
+    /// <see cref="controlActions"/>.
+    public ActionSet DesktopControls => desktopControls;
+
+    /// The sets whose overrides are saved together under <see cref="BINDINGS_SETTINGS_KEY"/>: the
+    /// action asset's entries first, so a text written before the desktop's controls could be
+    /// rebound reads the same.
+    public IReadOnlyList<ActionSet> BindingSets => [controlActions.asset, desktopControls];
+
     /// The desktop's own controls, kept apart from the shipped action asset (whose Pause action has
     /// only Escape and which has no skill actions); they are on and off together with the Gameplay map:
     ///   Pause          gamepad Start
@@ -189,13 +198,20 @@ public sealed class GameInput : Component
         capture.Dispose();
         if (rebinding == capture) rebinding = null;
         Enable();
+        SaveBindings($"the new binding of '{capture.Action.QualifiedName}'");
+        OnBindingRebind?.Invoke(this, EventArgs.Empty);
+    }
+
+    /// Every override of <see cref="BindingSets"/> saved under <see cref="BINDINGS_SETTINGS_KEY"/>
+    /// and flushed; without a settings store, a warning says that <paramref name="what"/> is not saved.
+    public void SaveBindings(string what)
+    {
         if (SettingsOrNull() is { } settings)
         {
-            settings.SetString(BINDINGS_SETTINGS_KEY, controlActions.asset.OverridesToJson());
+            settings.SetString(BINDINGS_SETTINGS_KEY, ActionSet.OverridesToJson(BindingSets));
             settings.Flush();
         }
-        else Log.Warning($"GameInput: the new binding of '{capture.Action.QualifiedName}' is not saved: this world has no settings store");
-        OnBindingRebind?.Invoke(this, EventArgs.Empty);
+        else Log.Warning($"GameInput: {what} is not saved: this world has no settings store");
     }
 
     private static string NoBinding(Binding binding, string outcome) =>
@@ -243,9 +259,10 @@ public sealed class GameInput : Component
         }
         if (!settings.HasKey(BINDINGS_SETTINGS_KEY)) return;
         var text = settings.GetString(BINDINGS_SETTINGS_KEY);
-        var result = controlActions.asset.ApplyOverridesJson(text);
+        var result = ActionSet.ApplyOverridesJson(BindingSets, text);
         if (result.IsClean) return;
-        if (!result.IsMalformed) controlActions.asset.RemoveAllOverrides();
+        if (!result.IsMalformed)
+            foreach (var set in BindingSets) set.RemoveAllOverrides();
         Log.Warning($"GameInput: the saved bindings under \"{BINDINGS_SETTINGS_KEY}\" are not used ({string.Join("; ", result.Problems)}); "
             + $"moved them to \"{REJECTED_BINDINGS_SETTINGS_KEY}\", the default bindings apply");
         settings.SetString(REJECTED_BINDINGS_SETTINGS_KEY, text);

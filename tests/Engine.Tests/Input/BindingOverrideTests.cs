@@ -26,6 +26,30 @@ public class BindingOverrideTests
         Assert.Equal(json, fresh.Set.OverridesToJson());
     }
 
+    [Fact]
+    public void Sets_sharing_one_text_write_set_by_set_and_read_each_id_back_into_its_own_set()
+    {
+        var rig = new InputRig();
+        var extra = new ActionSetBuilder("Extra").Map("More").Action("Use").Bind("<Keyboard>/q", "Keyboard").Build(rig.Hub);
+        extra.FindAction("More/Use", throwIfNotFound: true)!.OverrideBinding(0, "<Keyboard>/u");
+        rig["Jump"].OverrideBinding(0, "<Keyboard>/j");
+
+        var json = ActionSet.OverridesToJson([rig.Set, extra]);
+
+        Assert.Equal(
+            """{"bindings":[{"action":"Play/Jump","id":"Play/Jump#0","path":"<Keyboard>/j"},{"action":"More/Use","id":"More/Use#0","path":"<Keyboard>/u"}]}""",
+            json);
+        var fresh = new InputRig();
+        var freshExtra = new ActionSetBuilder("Extra").Map("More").Action("Use").Bind("<Keyboard>/q", "Keyboard").Build(fresh.Hub);
+        var result = ActionSet.ApplyOverridesJson([fresh.Set, freshExtra], json);
+        Assert.True(result.IsClean);
+        Assert.Equal(2, result.Applied);
+        Assert.Equal(("<Keyboard>/j", "<Keyboard>/u"),
+            (fresh["Jump"].Bindings[0].EffectivePath, freshExtra.FindAction("More/Use")!.Bindings[0].EffectivePath));
+        Assert.Equal(["binding override for unknown binding id 'More/Use#0' (<Keyboard>/u); skipped"],
+            fresh.Set.ApplyOverridesJson(json).Problems);
+    }
+
     [Theory]
     [InlineData("not json", "binding overrides are not valid JSON (line 1, byte 2)")]
     [InlineData("{\n\"bindings\": [", "binding overrides are not valid JSON (line 2, byte 14)")]

@@ -43,6 +43,23 @@ public class RebindTests
     }
 
     [Fact]
+    public void A_capture_started_by_a_press_s_own_handler_waits_for_the_next_press()
+    {
+        var rig = new InputRig();
+        var outcome = new Outcome();
+        RebindCapture? capture = null;
+        rig["Jump"].Performed += _ => capture ??= outcome.Watch(rig["Jump"].CaptureBinding(0));
+
+        rig.Run("kb:space=1 | kb:space=0");
+        Assert.Empty(outcome.Calls);
+        Assert.True(capture!.IsWaiting);
+
+        rig.Run("kb:space=1");
+        Assert.Equal([$"completed {capture.Control}"], outcome.Calls);
+        Assert.Equal("<Keyboard>/space", rig["Jump"].Bindings[0].OverridePath);
+    }
+
+    [Fact]
     public void The_new_binding_works_at_once_and_the_old_path_no_longer_does()
     {
         var rig = new InputRig();

@@ -126,7 +126,7 @@ public sealed class AccessibilityTests : IDisposable
         var (low, high) = (frame.ToWorld(frame.Rect.Min), frame.ToWorld(frame.Rect.Max));
         Assert.True(low.X >= 0 && low.Y >= 0 && high.X <= 1280 && high.Y <= 720, $"the panel spans {low} to {high}");
         // Shrunk to fit, but never below the size it has at 100 %.
-        Assert.True(high.X - low.X >= 1120f - 0.01f, $"the panel is {high.X - low.X} px wide");
+        Assert.True(high.X - low.X >= 1160f - 0.01f, $"the panel is {high.X - low.X} px wide");
 
         static float Size(RectTransform rect) => Vector2.Distance(rect.ToWorld(rect.Rect.Min), rect.ToWorld(rect.Rect.Max));
     }
@@ -165,7 +165,7 @@ public sealed class AccessibilityTests : IDisposable
         Menu.Open();
         game.Step();
         var order = new List<string?> { Focused };
-        for (var i = 0; i < 14; i++)
+        for (var i = 0; i < 15; i++)
         {
             game.Tap("tab");
             order.Add(Focused);
@@ -173,7 +173,7 @@ public sealed class AccessibilityTests : IDisposable
 
         Assert.Equal(["Music", "SFX", "ControlsLeft", "ControlsRight", "TouchControls",
             "Language", "TextSpeed", "WaitForMe", "ScreenShake", "UiSize",
-            "关闭", "Restart", "BackToTitle", "Quit", "Music"], order);
+            "关闭", "Controls", "Restart", "BackToTitle", "Quit", "Music"], order);
     }
 
     [Theory]

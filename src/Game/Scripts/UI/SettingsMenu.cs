@@ -18,7 +18,8 @@ namespace Errata.Game;
 /// (not over the title screen, nor in a content test, which has no title to go back to).
 /// Tab and Shift+Tab go in reading order (<see cref="ReadingOrder"/>): down the left column, down the
 /// right column, then along the bottom row. While a <see cref="ConfirmDialog"/> asks, nothing closes
-/// the panel: Escape answers the question.
+/// the panel: Escape answers the question. While a screen covers it (<see cref="Covering"/>), its
+/// cancel keys go to that screen.
 public sealed class SettingsMenu : Component
 {
     public const string TOUCH_CONTROLS_TOGGLE = "TouchControls";
@@ -49,6 +50,9 @@ public sealed class SettingsMenu : Component
     private readonly NavigationPushes pushes = new();
 
     public bool IsOpen => menuOn;
+
+    /// A screen opened over the panel (the controls screen): the panel's cancel keys go to it.
+    public ControlsScreen? Covering { get; set; }
 
     protected override void OnCreated()
     {
@@ -195,7 +199,11 @@ public sealed class SettingsMenu : Component
 
     private void OnPause(object? sender, EventArgs e) => Toggle();
 
-    private void OnClose(PhaseContext _) => Close();
+    private void OnClose(PhaseContext _)
+    {
+        if (Covering.IsAlive()) Covering.Back();
+        else Close();
+    }
 
     private void OnNext(PhaseContext _) => World!.Facility<UiNavigator>().Move(NavigationDirection.Next);
 
