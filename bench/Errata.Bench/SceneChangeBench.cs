@@ -29,10 +29,12 @@ public static class SceneChangeBench
             var root = ContentRoot.Find(AppContext.BaseDirectory)
                 ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
             var library = new ContentLibrary(root, GameContentTypes.Registry());
-            // Worlds of earlier benchmarks must not hand their savables to this world's save factory.
+            var world = new World();
+            // Worlds of earlier benchmarks must not hand their savables to this world's save factory;
+            // an empty frame makes this world the current one first (run alone, there is no other).
+            world.Step(Frame);
             SaveFactory.instance = null;
             SceneLoader.instance = null;
-            var world = new World();
             PhysicsSettings.LoadFrom(library).ApplyTo(world);
             world.Facility<Storage>().Use(new StoragePaths(folder, folder));
             var director = world.Facility<SceneDirector>();
