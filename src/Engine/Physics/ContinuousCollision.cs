@@ -17,16 +17,16 @@ namespace Errata.Engine.Physics;
 /// a turn can bring. A body moving further than the broad phase's margins may meet ground it has
 /// no pair with yet: for it, every solid piece whose box meets the box its own piece sweeps over
 /// the step is tested the same way.
-/// A pair that may come within reach, of a body that neither turns nor is slowed by damping with
-/// static ground that does not bounce (a landing, a wall met mid-jump), is swept here: the
-/// library's time of impact on the pieces' kept distance proxies gives the moment of the first
+/// A pair that may come within reach, of a body whose rotation is fixed and that damping does not
+/// slow, with static ground that does not bounce (a landing, a wall met mid-jump), is swept here:
+/// the library's time of impact on the pieces' kept distance proxies gives the moment of the first
 /// reach, and the body's velocity loses what would carry it further along the direction between
 /// the two at that moment, so the step ends with it at the ground and its move along the ground
 /// kept; after the step that approach is taken off its velocity, as a contact without bounce does.
-/// Any other such pair (a bullet, a turning body, kinematic or bouncy ground, pieces already
-/// overlapping) needs the library's own continuous-collision pass, which allocates for every pair
-/// it looks at, so only then is it switched on; so too when solid pieces were built or moved for
-/// this step, as they have no pairs yet.
+/// Any other such pair (a bullet, a body free to turn, which a landing may set turning, kinematic
+/// or bouncy ground, pieces already overlapping) needs the library's own continuous-collision
+/// pass, which allocates for every pair it looks at, so only then is it switched on; so too when
+/// solid pieces were built or moved for this step, as they have no pairs yet.
 internal sealed class ContinuousCollision
 {
     /// The library stops a step's move at this length; a longer move is left to its pass.
@@ -120,7 +120,7 @@ internal sealed class ContinuousCollision
             : (fixtureB, childB, fixtureA, childA);
         var body = mover.Body;
         if (body.BodyType != BodyType.Dynamic || ground.Body.BodyType != BodyType.Static) return false;
-        if (!(body.FixedRotation || body.AngularVelocity == 0) || body.LinearDamping != 0) return false;
+        if (!body.FixedRotation || body.LinearDamping != 0) return false;
         if (Settings.MixRestitution(mover.Restitution, ground.Restitution) != 0) return false;
         if (mover.Tag is not ColliderState { Body.State: not null } || ground.Tag is not ColliderState) return false;
         reaches.Add(new Reach(mover, moverChild, ground, groundChild));
