@@ -95,6 +95,9 @@ internal sealed class TriggerOverlaps
         probe = null!;
         probeState = null!;
         (current, next) = (next, current);
+        // The two lists take turns: the one that grew has its partner grow with it, so the level's
+        // most overlaps cost one growth, not one for each.
+        if (next.Capacity < current.Capacity) next.Capacity = current.Capacity;
     }
 
     /// Hands this step's overlaps in which one of the two listens to <paramref name="into"/>.
