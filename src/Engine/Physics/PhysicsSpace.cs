@@ -325,6 +325,8 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             fixture.Restitution = collider.Bounciness;
             state.Fixtures.Add(fixture);
         }
+        // The pieces trigger overlaps are tested on: triggers', and those of bodies that move.
+        if (collider.Trigger || body is not null) state.MakeProxies();
         solidsPlaced |= !collider.Trigger && state.Fixtures.Count > 0;
         // Awake, so the new fixtures' contacts are found and updated in this very step.
         if (host.BodyType != BodyType.Static) host.Awake = true;
