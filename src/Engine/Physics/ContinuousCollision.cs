@@ -36,9 +36,12 @@ internal sealed class ContinuousCollision
     private const float Negligible = 1e-5f;
 
     private readonly QueryReportFixtureDelegate report;
+    /// The library's time-of-impact input, filled for each pair; handed to it by reference.
     private TOIInput impact = new();
-    private readonly List<Reach> reaches = [];
-    private readonly List<Landing> landings = [];
+
+    // Room for a few bodies' reaches from the start, so a level's first landing allocates nothing.
+    private readonly List<Reach> reaches = new(16);
+    private readonly List<Landing> landings = new(8);
     private Fixture probe = null!;
     private int probeChild;
     private AABB swept;
