@@ -9,6 +9,8 @@ namespace Errata.Bench;
 /// The shipped in-game panel over Meadow (stick, action and use buttons, the six-slot wheel, hearts,
 /// bug counter, restart and settings buttons, the hidden settings panel and the fade image), worked
 /// with the mouse: the stick dragged left and right so the hero runs, then the wheel dragged round.
+/// The Meadow's opening conversation is marked as told: while it runs the hero is not the player's,
+/// and its end shows the hidden controls again, a one-off of some 54 KB that is no steady frame.
 /// Each frame is the headless frame plus the gathering of the draw list the host draws from. The
 /// panel's share is measured with gameplay input off, so the hero stands still while the panel
 /// works: that frame minus the same frame with the interface switched off, time and bytes, in one
@@ -48,7 +50,7 @@ public static class InGamePanelBench
         var folder = Path.Combine(Path.GetTempPath(), "errata-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (world, _) = MeadowBench.LoadMeadow(folder);
+            var (world, _) = MeadowBench.LoadMeadow(folder, out _, introTold: true);
             var hub = world.Facility<InputHub>();
             hub.Feed = new Hand(hub.Connect(DeviceKind.Mouse));
             var layer = world.Facility<UiLayer>();
@@ -62,6 +64,7 @@ public static class InGamePanelBench
             var frames = quick ? 2_400 : 9_600;
             var rounds = quick ? 3 : 5;
             for (var i = 0; i < 4 * Cycle; i++) Step();
+
             var (wholeMs, wholeBytes) = Sample(Step, frames, rounds);
             var graphics = layer.Graphics.Count;
             GameInput.Instance!.Disable();

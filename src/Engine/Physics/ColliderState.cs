@@ -59,7 +59,8 @@ internal sealed class ColliderState(Collider owner, int serial)
     public Vector2 AnchorPosition;
     public float AnchorDegrees;
 
-    private readonly List<Component> listeners = [];
+    // Room for the usual few listeners from the start, so a first touch mid-play allocates nothing.
+    private readonly List<Component> listeners = new(4);
     private int listenersSeenCount = -1;
     private Component? listenersSeenLast;
     private long listensStep = -1;
@@ -114,6 +115,14 @@ internal sealed class ColliderState(Collider owner, int serial)
         var shift = proxyShifts[index];
         if (shift != AetherVector2.Zero) at.p = AetherTransform.Multiply(ref shift, ref at);
         return made;
+    }
+
+    /// Makes the distance proxies of every fixture now, as the shapes are built, so the first
+    /// overlap test with them (a trigger first reached mid-play) allocates nothing.
+    public void MakeProxies()
+    {
+        var at = AetherTransform.Identity;
+        foreach (var fixture in Fixtures) ProxiesOf(fixture, ref at);
     }
 
     /// Moves the built shapes from <paramref name="built"/> to <paramref name="frame"/> in place when

@@ -18,8 +18,8 @@ namespace Errata.Engine.Physics;
 ///      when it joins); a collider that only moved under its body has its shapes moved instead;
 ///   2. pushes every awake dynamic body by <see cref="Gravity"/> × its gravity scale × its mass,
 ///      and finds the overlaps of triggers with dynamic bodies' colliders (see <see cref="TriggerOverlaps"/>);
-///   3. steps the simulation by the clock's physics step length, with the library's continuous
-///      collision pass only where it can act (see <see cref="ContinuousCollision"/>);
+///   3. steps the simulation by the clock's physics step length, fast bodies kept from passing
+///      through or sinking into ground (see <see cref="ContinuousCollision"/>);
 ///   4. writes the bodies' positions and rotations back to their entities;
 ///   5. delivers trigger and contact notifications (see <see cref="TouchNotifier"/>).
 /// Nothing of the game runs while the simulation steps, so listeners may change anything.
@@ -165,6 +165,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             {
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
             }
+            continuous.Settle();
             WriteBack();
             var touches = notifier.BeginStep();
             CollectContacts(touches);
@@ -324,6 +325,8 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             fixture.Restitution = collider.Bounciness;
             state.Fixtures.Add(fixture);
         }
+        // The pieces trigger overlaps are tested on: triggers', and those of bodies that move.
+        if (collider.Trigger || body is not null) state.MakeProxies();
         solidsPlaced |= !collider.Trigger && state.Fixtures.Count > 0;
         // Awake, so the new fixtures' contacts are found and updated in this very step.
         if (host.BodyType != BodyType.Static) host.Awake = true;

@@ -20,8 +20,9 @@ internal sealed class TriggerOverlaps
 {
     private readonly BroadPhaseQueryCallback report;
     private IBroadPhase broadPhase = null!;
-    private List<Found> current = [];
-    private List<Found> next = [];
+    // Sized as the touch lists are, so a level's usual overlaps never make them grow mid-play.
+    private List<Found> current = new(64);
+    private List<Found> next = new(64);
     private Fixture probe = null!;
     private ColliderState probeState = null!;
     private int probeChild;
@@ -38,7 +39,7 @@ internal sealed class TriggerOverlaps
     private int stillColliders;
 
     /// The pieces of triggers on bodies that may move, their boxes found again every step.
-    private readonly List<Piece> moving = [];
+    private readonly List<Piece> moving = new(16);
 
     public TriggerOverlaps() => report = Candidate;
 
@@ -95,6 +96,9 @@ internal sealed class TriggerOverlaps
         probe = null!;
         probeState = null!;
         (current, next) = (next, current);
+        // The two lists take turns: the one that grew has its partner grow with it, so the level's
+        // most overlaps cost one growth, not one for each.
+        if (next.Capacity < current.Capacity) next.Capacity = current.Capacity;
     }
 
     /// Hands this step's overlaps in which one of the two listens to <paramref name="into"/>.

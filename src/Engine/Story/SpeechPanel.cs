@@ -78,7 +78,7 @@ public sealed class SpeechPanel : Component, ISpeechView, IPointerClickTarget
         typing = text.Length > 0;
         waiting = true;
         shownFrame = World!.Clock.FrameCount;
-        if (Body.IsAlive()) Body.Text = "";
+        if (Body.IsAlive()) (Body.Text, Body.ShownLength) = (text, 0);
         keys?.Enable();
         StopRoutine(routine);
         if (World.Facility<ReadingPace>().Instant) CompleteText();
@@ -123,7 +123,7 @@ public sealed class SpeechPanel : Component, ISpeechView, IPointerClickTarget
     {
         typing = false;
         revealed = text.Length;
-        if (Body.IsAlive()) Body.Text = text;
+        if (Body.IsAlive()) (Body.Text, Body.ShownLength) = (text, -1);
     }
 
     private IEnumerator<Wait> TypeAndBlink()
@@ -143,7 +143,7 @@ public sealed class SpeechPanel : Component, ISpeechView, IPointerClickTarget
             }
             // Never split a character written as two UTF-16 units.
             if (shown > 0 && char.IsHighSurrogate(text[shown - 1])) shown++;
-            if (Body.IsAlive() && Body.Text.Length != shown) Body.Text = text[..shown];
+            if (Body.IsAlive()) (Body.Text, Body.ShownLength) = (text, shown);
         }
         var on = true;
         while (waiting)

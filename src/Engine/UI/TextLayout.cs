@@ -41,6 +41,7 @@ public sealed class TextLayout
     private readonly List<Unit> pending = [];
     private readonly RichTextParser parser = new();
     private string text = "";
+    private int shown;
     private bool readsTags;
     private float fontSize = float.NaN;
     private Vector2 size;
@@ -60,15 +61,19 @@ public sealed class TextLayout
     /// Lays <paramref name="source"/> out in a rectangle of <paramref name="sizeInPixels"/>, with
     /// <paramref name="fontSize"/> reference units drawn at <paramref name="pixelsPerUnit"/> pixels
     /// each, reading tags when <paramref name="readTags"/> (see <see cref="RichTextParser"/>); false
-    /// when nothing changed since the last call and the layout stands.
+    /// when nothing changed since the last call and the layout stands. Only the first
+    /// <paramref name="shownLength"/> characters (UTF-16 units) are laid out, as if the text ended
+    /// there; all of them when it is negative or beyond the end.
     public bool Update(string source, bool readTags, float fontSize, Vector2 sizeInPixels, float pixelsPerUnit,
-        TextAnchor alignment, bool wrap, ITextMeasure measure)
+        TextAnchor alignment, bool wrap, ITextMeasure measure, int shownLength = -1)
     {
-        if (string.Equals(text, source, StringComparison.Ordinal) && readsTags == readTags && this.fontSize == fontSize
+        var shownNow = shownLength < 0 || shownLength > source.Length ? source.Length : shownLength;
+        if (string.Equals(text, source, StringComparison.Ordinal) && shown == shownNow && readsTags == readTags && this.fontSize == fontSize
             && size == sizeInPixels && this.pixelsPerUnit == pixelsPerUnit && this.alignment == alignment && this.wrap == wrap
             && this.measure == measure)
             return false;
         text = source;
+        shown = shownNow;
         readsTags = readTags;
         this.fontSize = fontSize;
         size = sizeInPixels;
@@ -108,6 +113,12 @@ public sealed class TextLayout
         pending.Clear();
         if (readsTags) parser.Parse(text, fontSize, runs);
         else if (text.Length > 0) runs.Add(new TextRun(0, text.Length, fontSize, null));
+        // A text shown in part ends where the part ends.
+        for (var i = runs.Count - 1; i >= 0 && runs[i].Start + runs[i].Length > shown; i--)
+        {
+            if (runs[i].Start >= shown) runs.RemoveAt(i);
+            else runs[i] = runs[i] with { Length = shown - runs[i].Start };
+        }
         runAt = 0;
         runOffset = 0;
 

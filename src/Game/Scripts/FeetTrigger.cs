@@ -60,8 +60,10 @@ public class FeetTrigger : Component, ITriggerListener, IContactListener
     private static GroundWalkingSFX? SoundOfGround(TileGrid? grid, string? groundType)
     {
         if (grid is null || string.IsNullOrEmpty(groundType)) return null;
-        foreach (var sound in grid.Entity.GetAll<GroundWalkingSFX>())
-            if (sound.groundType == groundType) return sound;
+        // Looked up at every landing: the grid's components are walked without making a list.
+        var components = grid.Entity.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is GroundWalkingSFX { IsDestroyed: false } sound && sound.groundType == groundType) return sound;
         return null;
     }
 }

@@ -4,9 +4,9 @@ using Errata.Engine.Physics;
 
 namespace Errata.Engine.Tests.Physics;
 
-/// The library's continuous collision pass runs only in steps where a body may reach ground it
-/// does not touch yet: fast bodies still stop on thin ground at the moment they reach it, and a
-/// body running along the ground allocates nothing.
+/// Fast bodies stop on thin ground at the moment they reach it, swept by the space itself where a
+/// body may reach ground it does not touch yet: landing, falling beside a wall and running along
+/// the ground allocate nothing.
 public class ContinuousCollisionTests
 {
     /// Keeps its body running sideways at a set speed, as the hero's controller does.
@@ -79,6 +79,47 @@ public class ContinuousCollisionTests
         // The box's centre rests half its height above the ground, less the library's skin.
         Assert.InRange(box.Transform.Position.Y, 0.41f, 0.45f);
         Assert.InRange(lowest.Y, 0.41f, 6f);
+    }
+
+    /// Landing on ground after a fast fall, straight down or running sideways, is swept without the
+    /// library's pass: the second landing (the first made the pieces' distance proxies) allocates
+    /// nothing, stops at the ground with no speed into it, and keeps the run along it.
+    [Theory]
+    [InlineData("edge", 0f)]
+    [InlineData("edge", 7f)]
+    [InlineData("tiles", 0f)]
+    [InlineData("tiles", -2f)]
+    public void A_landing_allocates_nothing_and_keeps_the_move_along_the_ground(string ground, float speed)
+    {
+        var rig = new PhysicsRig();
+        rig.Add(Ground(ground));
+        var box = new Entity("Box");
+        var body = box.Add<PhysicsBody>();
+        body.FreezeRotation = true;
+        body.GravityScale = 10;
+        var shape = box.Add<ColliderBox>();
+        shape.Size = new Vector2(0.6f, 0.85f);
+        // As the hero's: without friction the run along the ground is the runner's speed exactly.
+        shape.Friction = 0;
+        box.Add<Runner>().Speed = speed;
+        rig.Add(box);
+        var floor = ground == "tiles" ? -0.5f : 0f;
+        void Drop()
+        {
+            box.Transform.Position = new Vector3(0, floor + 8, 0);
+            body.Velocity = new Vector2(speed, -30);
+        }
+        Drop();
+        rig.Run(40);
+        Drop();
+
+        // About ten steps of falling, the landing, and a few steps on the ground.
+        var allocated = ThreadAllocations.During(() => rig.Run(14));
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(box.Transform.Position.Y, floor + 0.41f, floor + 0.45f);
+        Assert.InRange(body.Velocity.Y, -0.5f, 0.5f);
+        Assert.Equal(14 * speed * PhysicsRig.StepLength, box.Transform.Position.X, 2);
     }
 
     /// A fall faster than the broad phase's margins beside a wall it does not close in on needs no

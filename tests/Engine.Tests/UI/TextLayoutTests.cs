@@ -157,4 +157,27 @@ public class TextLayoutTests
             Update("score 10"), Update("score 10"), Update(string.Concat("score ", "10")), Update("score 11"), Update("score 11", 60f), Update("score 11", 60f),
         });
     }
+
+    /// A text shown in part is laid out exactly as the part alone would be: the same lines and
+    /// pieces, tags read up to the end of the part; a change of the part lays out again.
+    [Theory]
+    [InlineData("你好世界再见，明天见。", 0, false, TextAnchor.TopLeft)]
+    [InlineData("你好世界再见，明天见。", 7, false, TextAnchor.TopLeft)]
+    [InlineData("hello wide world", 9, false, TextAnchor.Center)]
+    [InlineData("<color=#ff0000>red</color> and plain", 18, true, TextAnchor.TopLeft)]
+    [InlineData("<color=#ff0000>red</color> and plain", 30, true, TextAnchor.TopRight)]
+    [InlineData("abc", 10, false, TextAnchor.TopLeft)]
+    public void A_text_shown_in_part_is_laid_out_as_the_part_alone(string text, int shown, bool rich, TextAnchor alignment)
+    {
+        var part = Lay(text[..Math.Min(shown, text.Length)], 40f, alignment: alignment, rich: rich);
+        var whole = new TextLayout();
+        whole.Update(text, rich, 10f, new Vector2(40f, 1000f), 1f, alignment, true, PlainTextMeasure.Instance);
+
+        var again = whole.Update(text, rich, 10f, new Vector2(40f, 1000f), 1f, alignment, true, PlainTextMeasure.Instance, shown);
+
+        Assert.Equal(shown < text.Length, again);
+        Assert.Equal(part.Lines, whole.Lines);
+        Assert.Equal(part.Pieces, whole.Pieces);
+        Assert.Equal(Lines(part), Lines(whole));
+    }
 }

@@ -8,8 +8,8 @@ namespace Errata.Game.Tests.Levels;
 
 /// The hero dropped from the highest point it fits at above every point a door puts it at (just
 /// under the ceiling there, or the top of the level's camera area), falls at the full speed that
-/// height gives and lands on the first ground under it: it neither passes through nor sinks into it. The physics runs its continuous collision pass only in the
-/// steps that need it, so this is what shows those steps are found.
+/// height gives and lands on the first ground under it: it neither passes through nor sinks into it. The physics sweeps a landing itself, and only in the
+/// steps that need it, so this is what shows those steps are found and the sweep holds.
 public sealed class HeroDropTests
 {
     /// The hero's height from its soles, where its position is, to the top of its body, and a little more.

@@ -29,7 +29,7 @@ public sealed class MeadowStoryTests : IDisposable
 
     private Entity TouchControls => world.FindEntity("TouchControls", includeInactive: true)!;
 
-    private string Shown => Speech.Body!.Text;
+    private string Shown => Speech.Body!.ShownPart;
 
     private string Speaker => Speech.SpeakerLabel!.Text;
 

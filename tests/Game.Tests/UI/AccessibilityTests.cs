@@ -58,10 +58,10 @@ public sealed class AccessibilityTests : IDisposable
 
         Say(line);
         game.Step();
-        if (speed == 3) Assert.Equal(line, Speech.Body!.Text);
+        if (speed == 3) Assert.Equal(line, Speech.Body!.ShownPart);
         game.Step(29);
 
-        Assert.Equal(shown, Speech.Body!.Text.Length);
+        Assert.Equal(shown, Speech.Body!.ShownPart.Length);
         Assert.Equal(speed != 3, Speech.IsTyping);
     }
 
