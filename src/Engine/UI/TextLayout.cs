@@ -36,8 +36,8 @@ public sealed class TextLayout
     private readonly record struct Unit(int Start, int Length, int Run, float Width, float Size, UnitKind Kind);
 
     private readonly List<TextRun> runs = [];
-    private readonly List<TextLine> lines = [];
-    private readonly List<TextPiece> pieces = [];
+    private readonly List<TextLine> allLines = [], lines = [];
+    private readonly List<TextPiece> allPieces = [], pieces = [];
     private readonly List<Unit> pending = [];
     private readonly RichTextParser parser = new();
     private string text = "";
@@ -62,18 +62,25 @@ public sealed class TextLayout
     /// <paramref name="fontSize"/> reference units drawn at <paramref name="pixelsPerUnit"/> pixels
     /// each, reading tags when <paramref name="readTags"/> (see <see cref="RichTextParser"/>); false
     /// when nothing changed since the last call and the layout stands. Only the first
-    /// <paramref name="shownLength"/> characters (UTF-16 units) are laid out, as if the text ended
-    /// there; all of them when it is negative or beyond the end.
+    /// <paramref name="shownLength"/> characters (UTF-16 units) are shown (all of them when it is
+    /// negative or beyond the end), each where it sits in the whole text's layout: a text typed out
+    /// character by character never moves what is already shown, and a word typed at a line's end
+    /// starts on the line where it stays. A change of the part alone measures nothing again.
     public bool Update(string source, bool readTags, float fontSize, Vector2 sizeInPixels, float pixelsPerUnit,
         TextAnchor alignment, bool wrap, ITextMeasure measure, int shownLength = -1)
     {
         var shownNow = shownLength < 0 || shownLength > source.Length ? source.Length : shownLength;
-        if (string.Equals(text, source, StringComparison.Ordinal) && shown == shownNow && readsTags == readTags && this.fontSize == fontSize
+        var same = string.Equals(text, source, StringComparison.Ordinal) && readsTags == readTags && this.fontSize == fontSize
             && size == sizeInPixels && this.pixelsPerUnit == pixelsPerUnit && this.alignment == alignment && this.wrap == wrap
-            && this.measure == measure)
-            return false;
-        text = source;
+            && this.measure == measure;
+        if (same && shown == shownNow) return false;
         shown = shownNow;
+        if (same)
+        {
+            Reveal();
+            return true;
+        }
+        text = source;
         readsTags = readTags;
         this.fontSize = fontSize;
         size = sizeInPixels;
@@ -89,11 +96,39 @@ public sealed class TextLayout
         {
             // A measure that failed leaves nothing standing: the next call tries again.
             this.fontSize = float.NaN;
+            allLines.Clear();
+            allPieces.Clear();
             lines.Clear();
             pieces.Clear();
             throw;
         }
+        Reveal();
         return true;
+    }
+
+    /// The lines and pieces of the whole layout up to the shown part's end, the last piece cut there.
+    private void Reveal()
+    {
+        lines.Clear();
+        pieces.Clear();
+        if (shown >= text.Length)
+        {
+            lines.AddRange(allLines);
+            pieces.AddRange(allPieces);
+            return;
+        }
+        foreach (var line in allLines)
+        {
+            var first = pieces.Count;
+            for (var i = line.FirstPiece; i < line.FirstPiece + line.PieceCount; i++)
+            {
+                var piece = allPieces[i];
+                if (piece.Start >= shown) break;
+                pieces.Add(piece.Start + piece.Length > shown ? piece with { Length = shown - piece.Start } : piece);
+            }
+            if (line.PieceCount > 0 && pieces.Count == first) return;
+            lines.Add(line with { FirstPiece = first, PieceCount = pieces.Count - first });
+        }
     }
 
     /// The characters drawn on line <paramref name="line"/>.
@@ -108,17 +143,11 @@ public sealed class TextLayout
     private void Build()
     {
         runs.Clear();
-        lines.Clear();
-        pieces.Clear();
+        allLines.Clear();
+        allPieces.Clear();
         pending.Clear();
         if (readsTags) parser.Parse(text, fontSize, runs);
         else if (text.Length > 0) runs.Add(new TextRun(0, text.Length, fontSize, null));
-        // A text shown in part ends where the part ends.
-        for (var i = runs.Count - 1; i >= 0 && runs[i].Start + runs[i].Length > shown; i--)
-        {
-            if (runs[i].Start >= shown) runs.RemoveAt(i);
-            else runs[i] = runs[i] with { Length = shown - runs[i].Start };
-        }
         runAt = 0;
         runOffset = 0;
 
@@ -186,16 +215,16 @@ public sealed class TextLayout
             var lineHeight = 0f;
             for (var i = 0; i < lineEnd; i++) lineHeight = MathF.Max(lineHeight, pending[i].Size);
             if (lineHeight == 0f) lineHeight = lastSize;
-            if (lines.Count > 0 && top + lineHeight > size.Y + Slack) break;
+            if (allLines.Count > 0 && top + lineHeight > size.Y + Slack) break;
 
             var visibleEnd = lineEnd;
             while (visibleEnd > 0 && pending[visibleEnd - 1].Kind is UnitKind.Space or UnitKind.Gap) visibleEnd--;
             var lineWidth = 0f;
             for (var i = 0; i < visibleEnd; i++) lineWidth += pending[i].Width;
             var left = (size.X - lineWidth) * fraction.X;
-            var firstPiece = pieces.Count;
+            var firstPiece = allPieces.Count;
             AddPieces(visibleEnd, left, top, lineHeight);
-            lines.Add(new TextLine(left, top, lineWidth, lineHeight, firstPiece, pieces.Count - firstPiece));
+            allLines.Add(new TextLine(left, top, lineWidth, lineHeight, firstPiece, allPieces.Count - firstPiece));
 
             top += lineHeight;
             pending.RemoveRange(0, consumed);
@@ -205,8 +234,8 @@ public sealed class TextLayout
 
         var down = (size.Y - top) * fraction.Y;
         if (down == 0f) return;
-        for (var i = 0; i < lines.Count; i++) lines[i] = lines[i] with { Top = lines[i].Top + down };
-        for (var i = 0; i < pieces.Count; i++) pieces[i] = pieces[i] with { Top = pieces[i].Top + down };
+        for (var i = 0; i < allLines.Count; i++) allLines[i] = allLines[i] with { Top = allLines[i].Top + down };
+        for (var i = 0; i < allPieces.Count; i++) allPieces[i] = allPieces[i] with { Top = allPieces[i].Top + down };
     }
 
     /// Where to break the line the pending units start when the wrap chose <paramref name="breakAt"/>:
@@ -311,7 +340,7 @@ public sealed class TextLayout
     private void Close(int start, int end, int run, float x, float lineTop, float lineHeight)
     {
         var pieceSize = PixelSize(runs[run].Size);
-        pieces.Add(new TextPiece(start, end - start, x, lineTop + lineHeight - pieceSize, pieceSize, runs[run].Color));
+        allPieces.Add(new TextPiece(start, end - start, x, lineTop + lineHeight - pieceSize, pieceSize, runs[run].Color));
     }
 
     private bool ReadUnit(out Unit unit)

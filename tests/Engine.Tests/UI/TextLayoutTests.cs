@@ -158,26 +158,31 @@ public class TextLayoutTests
         });
     }
 
-    /// A text shown in part is laid out exactly as the part alone would be: the same lines and
-    /// pieces, tags read up to the end of the part; a change of the part lays out again.
+    /// A text shown in part shows the whole text's pieces up to the part's end, each where the whole
+    /// layout puts it, the last one cut there: typing never moves a character already shown, and a
+    /// word typed at a line's end ("wide" here) starts on the line where it stays. A change of the
+    /// part lays out again.
     [Theory]
-    [InlineData("你好世界再见，明天见。", 0, false, TextAnchor.TopLeft)]
-    [InlineData("你好世界再见，明天见。", 7, false, TextAnchor.TopLeft)]
-    [InlineData("hello wide world", 9, false, TextAnchor.Center)]
-    [InlineData("<color=#ff0000>red</color> and plain", 18, true, TextAnchor.TopLeft)]
-    [InlineData("<color=#ff0000>red</color> and plain", 30, true, TextAnchor.TopRight)]
-    [InlineData("abc", 10, false, TextAnchor.TopLeft)]
-    public void A_text_shown_in_part_is_laid_out_as_the_part_alone(string text, int shown, bool rich, TextAnchor alignment)
+    [InlineData("你好世界再见，明天见。", 0, false, TextAnchor.TopLeft, new string[0])]
+    [InlineData("你好世界再见，明天见。", 7, false, TextAnchor.TopLeft, new[] { "你好世界", "再见，" })]
+    [InlineData("hello wide world", 7, false, TextAnchor.Center, new[] { "hello", "w" })]
+    [InlineData("hello wide world", 9, false, TextAnchor.TopLeft, new[] { "hello", "wid" })]
+    [InlineData("<color=#ff0000>red</color> and plain", 18, true, TextAnchor.TopLeft, new[] { "red" })]
+    [InlineData("<color=#ff0000>red</color> and plain", 30, true, TextAnchor.TopRight, new[] { "red and" })]
+    [InlineData("abc", 10, false, TextAnchor.TopLeft, new[] { "abc" })]
+    public void A_text_shown_in_part_shows_the_whole_layouts_pieces_up_to_its_end(string text, int shown, bool rich, TextAnchor alignment, string[] lines)
     {
-        var part = Lay(text[..Math.Min(shown, text.Length)], 40f, alignment: alignment, rich: rich);
-        var whole = new TextLayout();
-        whole.Update(text, rich, 10f, new Vector2(40f, 1000f), 1f, alignment, true, PlainTextMeasure.Instance);
+        var whole = Lay(text, 40f, alignment: alignment, rich: rich);
+        var part = new TextLayout();
+        part.Update(text, rich, 10f, new Vector2(40f, 1000f), 1f, alignment, true, PlainTextMeasure.Instance);
 
-        var again = whole.Update(text, rich, 10f, new Vector2(40f, 1000f), 1f, alignment, true, PlainTextMeasure.Instance, shown);
+        var again = part.Update(text, rich, 10f, new Vector2(40f, 1000f), 1f, alignment, true, PlainTextMeasure.Instance, shown);
 
         Assert.Equal(shown < text.Length, again);
-        Assert.Equal(part.Lines, whole.Lines);
-        Assert.Equal(part.Pieces, whole.Pieces);
-        Assert.Equal(Lines(part), Lines(whole));
+        Assert.Equal(lines, Lines(part));
+        var kept = whole.Pieces.Where(piece => piece.Start < shown)
+            .Select(piece => piece.Start + piece.Length > shown ? piece with { Length = shown - piece.Start } : piece);
+        Assert.Equal(kept, part.Pieces);
+        Assert.All(part.Lines, (line, i) => Assert.Equal(whole.Lines[i] with { FirstPiece = line.FirstPiece, PieceCount = line.PieceCount }, line));
     }
 }
