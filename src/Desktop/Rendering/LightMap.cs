@@ -14,8 +14,11 @@ internal sealed class LightMap(GraphicsDevice device) : IDisposable
 {
     private const int DiscSize = 128;
 
+    // Blend states belong to the graphics device they are first used with, so each light map (one
+    // a window) has its own.
+
     /// Adds the source to what is there.
-    private static readonly BlendState Adding = new()
+    private readonly BlendState adding = new()
     {
         Name = "LightMap.Adding",
         ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
@@ -23,7 +26,7 @@ internal sealed class LightMap(GraphicsDevice device) : IDisposable
     };
 
     /// Multiplies what is there by the source colour, leaving alpha alone.
-    private static readonly BlendState Multiplying = new()
+    private readonly BlendState multiplying = new()
     {
         Name = "LightMap.Multiplying",
         ColorSourceBlend = Blend.DestinationColor, ColorDestinationBlend = Blend.Zero,
@@ -48,7 +51,7 @@ internal sealed class LightMap(GraphicsDevice device) : IDisposable
         var lights = list.PointLights;
         if (lights.Count > 0)
         {
-            batch.Begin(SpriteSortMode.Deferred, Adding, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            batch.Begin(SpriteSortMode.Deferred, adding, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
             for (var i = 0; i < lights.Count; i++)
             {
                 var light = lights[i];
@@ -67,7 +70,7 @@ internal sealed class LightMap(GraphicsDevice device) : IDisposable
     public void MultiplyOnto(SpriteBatch batch)
     {
         if (target is null) return;
-        batch.Begin(SpriteSortMode.Deferred, Multiplying, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, multiplying, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(target, XnaVector2.Zero, XnaColor.White);
         batch.End();
     }
@@ -94,6 +97,8 @@ internal sealed class LightMap(GraphicsDevice device) : IDisposable
     public void Dispose()
     {
         target?.Dispose();
+        adding.Dispose();
+        multiplying.Dispose();
         disc.Dispose();
     }
 }
