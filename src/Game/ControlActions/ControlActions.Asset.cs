@@ -481,6 +481,17 @@ public sealed partial class ControlActions
                         },
                         {
                             "name": "",
+                            "id": "5be987f4-f1bc-458d-a2bf-2dd31d283038",
+                            "path": "<Mouse>/rightButton",
+                            "interactions": "",
+                            "processors": "",
+                            "groups": "Keyboard&Mouse",
+                            "action": "Jump",
+                            "isComposite": false,
+                            "isPartOfComposite": false
+                        },
+                        {
+                            "name": "",
                             "id": "d6442260-559d-4e79-82c8-9680e98c5884",
                             "path": "<Keyboard>/1",
                             "interactions": "",
@@ -519,6 +530,17 @@ public sealed partial class ControlActions
                             "interactions": "",
                             "processors": "",
                             "groups": "Gamepad",
+                            "action": "Interact",
+                            "isComposite": false,
+                            "isPartOfComposite": false
+                        },
+                        {
+                            "name": "",
+                            "id": "b6e17759-76cc-4bce-a062-22112d68ce88",
+                            "path": "<Mouse>/rightButton",
+                            "interactions": "",
+                            "processors": "",
+                            "groups": "Keyboard&Mouse",
                             "action": "Interact",
                             "isComposite": false,
                             "isPartOfComposite": false

@@ -53,7 +53,7 @@ public sealed class ControlActionsTests : IDisposable
     {
         Assert.Equal(
         [
-            "Move x12", "Pause x1", "Look x3", "Attack x6", "Next x2", "Sprint x3", "Jump x3", "Previous x2", "Interact x2",
+            "Move x12", "Pause x1", "Look x3", "Attack x6", "Next x2", "Sprint x3", "Jump x4", "Previous x2", "Interact x3",
             "Crouch x2", "InteractAlternate x1", "New action x1", "PrimaryFingerPosition x1", "SecondaryFingerPosition x1",
             "SecondaryTouchContact x1",
         ], Runs(actions.Gameplay.Get()));
@@ -62,7 +62,7 @@ public sealed class ControlActionsTests : IDisposable
             "Navigate x20", "Submit x1", "Cancel x1", "Point x3", "Click x4", "ScrollWheel x1", "RightClick x1", "MiddleClick x1",
             "TrackedDevicePosition x1", "TrackedDeviceOrientation x1",
         ], Runs(actions.UI.Get()));
-        Assert.Equal(41 + 34, actions.bindings.Count());
+        Assert.Equal(43 + 34, actions.bindings.Count());
     }
 
     private static string[] Runs(ActionMap map)
@@ -89,9 +89,11 @@ public sealed class ControlActionsTests : IDisposable
     [InlineData("Gameplay/Attack", 5, "", "<Keyboard>/enter", "Keyboard&Mouse", "")]
     [InlineData("Gameplay/Interact", 0, "", "<Keyboard>/e", "Keyboard&Mouse", "")]
     [InlineData("Gameplay/Interact", 1, "", "<Gamepad>/buttonSouth", "Gamepad", "")]
+    [InlineData("Gameplay/Interact", 2, "", "<Mouse>/rightButton", "Keyboard&Mouse", "")]
     [InlineData("Gameplay/InteractAlternate", 0, "", "<Keyboard>/f", "Keyboard&Mouse", "")]
     [InlineData("Gameplay/Crouch", 0, "", "<Gamepad>/buttonEast", "Gamepad", "")]
     [InlineData("Gameplay/Jump", 2, "", "<XRController>/secondaryButton", "XR", "")]
+    [InlineData("Gameplay/Jump", 3, "", "<Mouse>/rightButton", "Keyboard&Mouse", "")]
     [InlineData("Gameplay/Previous", 1, "", "<Gamepad>/dpad/left", "Gamepad", "")]
     [InlineData("Gameplay/Next", 0, "", "<Keyboard>/2", "Keyboard&Mouse", "")]
     [InlineData("Gameplay/Sprint", 1, "", "<Gamepad>/leftStickPress", "Gamepad", "")]
@@ -143,7 +145,7 @@ public sealed class ControlActionsTests : IDisposable
     {
         var maps = actions.asset.Maps;
         var ids = maps.Select(m => m.Id).Concat(actions.Select(a => a.Id)).Concat(actions.bindings.Select(b => b.Id)).ToArray();
-        Assert.Equal(2 + 25 + 75, ids.Length);
+        Assert.Equal(2 + 25 + 77, ids.Length);
         Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _), id));
         Assert.Equal(ids.Length, ids.Distinct(StringComparer.OrdinalIgnoreCase).Count());
     }
@@ -181,15 +183,17 @@ public sealed class ControlActionsTests : IDisposable
     public void Bindings_read_as(string action, int index, string text) =>
         Assert.Equal(text, actions.asset.FindAction(action, true)!.BindingDisplayText(index));
 
-    [Fact]
-    public void The_south_button_performs_both_Jump_and_Interact()
+    [Theory]
+    [InlineData(DeviceKind.Gamepad, "buttonSouth")]
+    [InlineData(DeviceKind.Mouse, "rightButton")]
+    public void The_action_buttons_perform_both_Jump_and_Interact(DeviceKind kind, string button)
     {
-        var pad = Enabled(DeviceKind.Gamepad);
+        var device = Enabled(kind);
         var performed = new List<string>();
         actions.Gameplay.Jump.Performed += c => performed.Add(c.Action.Name);
         actions.Gameplay.Interact.Performed += c => performed.Add(c.Action.Name);
 
-        hub.Queue(pad, "buttonSouth", 1);
+        hub.Queue(device, button, 1);
         world.Step(0.02f);
 
         Assert.Equal(["Interact", "Jump"], performed.Order());

@@ -9,8 +9,9 @@ namespace Errata.Game.Tests.Story;
 
 /// Meadow's story as shipped, played as a player would on a 1280x720 screen: the hero talks to
 /// 阿禾 with the interact key, reads her lines with Space, Enter, E, clicks or touches, picks an
-/// answer with the arrows or the mouse, and the controls hide and come back. Her progress is
-/// kept in the settings store, and the sign she pulls out is gone at the next visit.
+/// answer with the arrows or the mouse, and the controls hide and come back; the right mouse
+/// button, a mouse player's action button, jumps or uses what is in reach instead. Her progress
+/// is kept in the settings store, and the sign she pulls out is gone at the next visit.
 public sealed class MeadowStoryTests : IDisposable
 {
     private readonly ShippedGame game = new ShippedGame().Start();
@@ -209,6 +210,50 @@ public sealed class MeadowStoryTests : IDisposable
         South();
 
         Assert.True(Meadow.FindBlock("VillagerLost")!.IsExecuting);
+    }
+
+    /// Presses the right mouse button for one frame and lets it go for one.
+    private void RightClick()
+    {
+        game.Hub.Queue(game.Mouse, "rightButton", 1f);
+        game.Step();
+        game.Hub.Queue(game.Mouse, "rightButton", 0f);
+        game.Step();
+    }
+
+    [Fact]
+    public void The_right_mouse_button_jumps_on_open_ground_and_talks_beside_the_villager_without_jumping()
+    {
+        var ground = game.WatchJumps();
+        RightClick();
+        game.Step(5);
+        Assert.True(game.Highest > ground + 0.5f, $"on open ground the right button jumps: the hero rose from {ground} to {game.Highest}");
+        game.Step(60);
+
+        StandBesideTheVillager();
+        ground = game.WatchJumps();
+        RightClick();
+        game.Step(5);
+
+        Assert.True(Meadow.FindBlock("Villager")!.IsExecuting);
+        Assert.Equal("阿禾", Speaker);
+        Assert.Equal(ground, game.Highest, 2);
+    }
+
+    [Fact]
+    public void The_right_mouse_button_reports_the_bug_spot_without_jumping_although_the_report_leaves_nothing_to_use()
+    {
+        var spot = world.FindFirst<BugReporter>()!;
+        Hero.rb!.Teleport(new Vector2(21, -2));
+        game.Step(3);
+        var ground = game.WatchJumps();
+
+        RightClick();
+        game.Step(10);
+
+        Assert.True(spot.reported);
+        Assert.False(spot.CanInteract());
+        Assert.Equal(ground, game.Highest, 2);
     }
 
     [Fact]

@@ -47,6 +47,9 @@ public class PlayerController : Controller
 
     private GameInput? subscribedInput;
 
+    /// The frame of the latest use of an interactable; none before the first.
+    private long? usedFrame;
+
     /// The physics step count at the latest teleport; none before the first.
     private long? teleportStep;
 
@@ -197,10 +200,11 @@ public class PlayerController : Controller
     }
 
     /// A jump of this character, heard on the jump channel; an interactable in reach that can be
-    /// used takes precedence (jump and interact may share a button).
+    /// used takes precedence (jump and interact may share a button), also once this frame's press
+    /// has used it (a used bug spot or lever is no longer usable when the jump arrives).
     public void JumpEvent()
     {
-        if (rb is null || IsNoGravity()) return;
+        if (rb is null || IsNoGravity() || UsedThisFrame) return;
         if (interactTrigger?.GetInteractable() is { } held && held.CanInteract()) return;
         rb.Velocity = jumpForce;
         feetTouchingSouth = false;
@@ -216,14 +220,18 @@ public class PlayerController : Controller
 
     public void GameInput_OnJumpAction(object? sender, EventArgs e)
     {
-        if (IsNoGravity() || !feetTouchingSouth) return;
+        if (IsNoGravity() || !feetTouchingSouth || UsedThisFrame) return;
         JumpEvent_SO?.RaiseEvent();
     }
 
     public void GameInput_OnInteractAction(object? sender, EventArgs e)
     {
-        if (interactTrigger?.GetInteractable() is { } held && held.CanInteract()) held.Interact();
+        if (interactTrigger?.GetInteractable() is not { } held || !held.CanInteract()) return;
+        usedFrame = World?.Clock.FrameCount;
+        held.Interact();
     }
+
+    private bool UsedThisFrame => usedFrame is { } frame && frame == World?.Clock.FrameCount;
 
     public override Vector2 GetLastInput() => gameInput?.GetMovementVector2Normalized() ?? Vector2.Zero;
 
