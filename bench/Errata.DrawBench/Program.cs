@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Errata.DrawBench;
 using Errata.Engine.Diagnostics;
 
@@ -16,7 +17,8 @@ using Errata.Engine.Diagnostics;
 // main-thread CPU time of the drawing code per frame (the driver's own threads and the time spent
 // waiting for them are not counted, and presenting the frame is outside the measurement); the
 // wall-clock time is printed beside it. Exit code 0 when every ratio meets its target.
-// --levels runs the second alone; --pictures DIR writes each level's frame drawn both ways there.
+// --sprites or --levels runs one alone (a process opens one window: the second runs in a process of
+// its own); --pictures DIR writes each level's frame drawn both ways there.
 if (!ThreadCpuTime.Available)
 {
     Console.Error.WriteLine("drawing benchmark: the per-thread CPU clock is read on Linux only");
@@ -26,18 +28,20 @@ var quick = args.Contains("--quick");
 var pictures = args.SkipWhile(arg => arg != "--pictures").Skip(1).FirstOrDefault();
 // The game's own log lines would drown the tables: only what needs attention is shown.
 using var log = Log.UseSinks(new ConsoleLogSink(LogLevel.Warning, Console.Out, Console.Error));
-int sprites = 0;
 if (!args.Contains("--levels"))
 {
     using var bench = new DrawBenchGame(sprites: 2_000, warmupFrames: quick ? 60 : 300, measuredFrames: quick ? 200 : 1_200);
     bench.Run();
-    sprites = bench.Report(Console.Out, target: 1.3);
+    var sprites = bench.Report(Console.Out, target: 1.3);
+    if (args.Contains("--sprites")) return sprites;
     Console.WriteLine();
+    // MonoGame's desktop window cannot be opened a second time in one process.
+    using var levels = Process.Start(Environment.ProcessPath!, [.. args, "--levels"]);
+    levels.WaitForExit();
+    return sprites | levels.ExitCode;
 }
-int levels;
 using (var bench = new LevelDrawBenchGame(warmupFrames: quick ? 60 : 200, measuredFrames: quick ? 200 : 800, pictures))
 {
     bench.Run();
-    levels = bench.Report(Console.Out, target: 1.25);
+    return bench.Report(Console.Out, target: 1.25);
 }
-return sprites | levels;
