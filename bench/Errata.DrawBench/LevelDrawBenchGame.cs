@@ -23,7 +23,7 @@ internal sealed class LevelDrawBenchGame : Microsoft.Xna.Framework.Game
     private const int Width = 1280;
     private const int Height = 720;
     private const int SettleFrames = 300;
-    private const double WarmupSeconds = 1;
+    private const double WarmupSeconds = 2;
 
     /// Share of pixels the two ways may draw differently (text sampled by point rather than
     /// linearly, and drawn unclipped, may move a few edge pixels).
@@ -50,6 +50,7 @@ internal sealed class LevelDrawBenchGame : Microsoft.Xna.Framework.Game
         public readonly List<double> BareCpuMs = [];
         public readonly List<double> OursWallMs = [];
         public readonly List<double> BareWallMs = [];
+        public readonly List<double> OursGatherCpuMs = [];
         public string Contents = "";
         public double DifferentPixels = 1;
     }
@@ -124,7 +125,8 @@ internal sealed class LevelDrawBenchGame : Microsoft.Xna.Framework.Game
         var ours = frame % 2 == 0;
         var cpuStart = ThreadCpuTime.Milliseconds();
         var wallStart = Stopwatch.GetTimestamp();
-        if (ours) DrawOurs();
+        var gather = 0d;
+        if (ours) gather = DrawOurs();
         else bare!.Draw();
         var wall = Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds;
         var cpu = ThreadCpuTime.Milliseconds() - cpuStart;
@@ -134,6 +136,7 @@ internal sealed class LevelDrawBenchGame : Microsoft.Xna.Framework.Game
         {
             (ours ? current.OursCpuMs : current.BareCpuMs).Add(cpu);
             (ours ? current.OursWallMs : current.BareWallMs).Add(wall);
+            if (ours) current.OursGatherCpuMs.Add(gather);
             if (frame == firstMeasured) oursPicture = Picture("ours");
             if (frame == firstMeasured + 1) current.DifferentPixels = DifferentShare(oursPicture!, Picture("bare"));
         }
@@ -142,15 +145,19 @@ internal sealed class LevelDrawBenchGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
-    /// What the window's draw does with a frame already run.
-    private void DrawOurs()
+    /// What the window's draw does with a frame already run; returns the CPU time of its first
+    /// part, gathering the debug view and the interface (which lays the interface out again).
+    private double DrawOurs()
     {
         var world = levels!.World;
+        var start = ThreadCpuTime.Milliseconds();
         var debug = world.Facility<DebugView>();
         debug.Gather();
         var ui = world.Facility<UiLayer>();
         ui.Gather();
+        var gathered = ThreadCpuTime.Milliseconds() - start;
         drawer!.Draw(world.Facility<DrawList>(), debug, ui);
+        return gathered;
     }
 
     /// The frame just drawn, written to the pictures folder when there is one.
@@ -181,14 +188,14 @@ internal sealed class LevelDrawBenchGame : Microsoft.Xna.Framework.Game
             return 1;
         }
         output.WriteLine($"level drawing benchmark: each shipped level's frame, ours vs bare SpriteBatch, {measuredFrames / 2} + {measuredFrames / 2} measured frames a level, ms per frame of the drawing code (main-thread CPU; wall clock beside it)");
-        output.WriteLine("| level | what is drawn | ours CPU mean (median) | bare CPU mean (median) | ratio of CPU means (wall clock) | pixels drawn differently | goal | verdict |");
-        output.WriteLine("|---|---|---|---|---|---|---|---|");
+        output.WriteLine("| level | what is drawn | ours CPU mean (median) | of which gathering the interface | bare CPU mean (median) | ratio of CPU means (wall clock) | pixels drawn differently | goal | verdict |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|");
         var failed = figures.Count < ShippedLevels.All.Length;
         foreach (var level in figures)
         {
             if (level.OursCpuMs.Count == 0 || level.BareCpuMs.Count == 0)
             {
-                output.WriteLine($"| {level.Level} | {level.Contents} | no frames measured | | | | | NOT MET |");
+                output.WriteLine($"| {level.Level} | {level.Contents} | no frames measured | | | | | | NOT MET |");
                 failed = true;
                 continue;
             }
@@ -196,7 +203,7 @@ internal sealed class LevelDrawBenchGame : Microsoft.Xna.Framework.Game
             var met = ratio <= target && level.DifferentPixels <= MostDifferentPixels;
             failed |= !met;
             output.WriteLine($"| {level.Level} | {level.Contents} | {level.OursCpuMs.Average():0.000} ({Median(level.OursCpuMs):0.000}) "
-                + $"| {level.BareCpuMs.Average():0.000} ({Median(level.BareCpuMs):0.000}) "
+                + $"| {level.OursGatherCpuMs.Average():0.000} | {level.BareCpuMs.Average():0.000} ({Median(level.BareCpuMs):0.000}) "
                 + $"| {ratio:0.00}× ({level.OursWallMs.Average() / level.BareWallMs.Average():0.00}×) | {level.DifferentPixels:0.###%} "
                 + $"| at most {target:0.00}×, pixels at most {MostDifferentPixels:0%} | {(met ? "met" : "NOT MET")} |");
         }
