@@ -44,8 +44,10 @@ internal sealed class LevelDrawBenchGame : Microsoft.Xna.Framework.Game
     private XnaColor[]? oursPicture;
     private LevelFigures current = new("");
 
-    private sealed record LevelFigures(string Level)
+    /// One level's measured frames; <see cref="DifferentPixels"/> stays 1 until its pictures are compared.
+    private sealed class LevelFigures(string level)
     {
+        public string Level => level;
         public readonly List<double> OursCpuMs = [];
         public readonly List<double> BareCpuMs = [];
         public readonly List<double> OursWallMs = [];
