@@ -23,8 +23,6 @@ namespace Errata.DrawBench;
 /// laying out or font lookups per frame.
 internal sealed class BareFrame : IDisposable
 {
-    private const int DiscSize = 128;
-
     private static readonly BlendState Adding = new()
     {
         ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
@@ -63,7 +61,7 @@ internal sealed class BareFrame : IDisposable
         batch = new SpriteBatch(device);
         white = new Texture2D(device, 1, 1);
         white.SetData([XnaColor.White]);
-        disc = MakeDisc(device);
+        disc = LightMap.MakeDisc(device);
         lightTarget = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
     }
 
@@ -82,13 +80,13 @@ internal sealed class BareFrame : IDisposable
         list.PlaceParallaxLayers(view.Center);
         list.SortSprites();
         background = list.Camera.Background.ToPremultiplied();
-        ambient = SceneLighting.IsLit(list.GlobalLights) ? Opaque(SceneLighting.AmbientLevel(list.GlobalLights)) : null;
+        ambient = SceneLighting.IsLit(list.GlobalLights) ? LightMap.Opaque(SceneLighting.AmbientLevel(list.GlobalLights)) : null;
         lights = !Lit ? [] : list.PointLights.Select(light =>
         {
             var position = light.Transform.Position;
             var centre = view.WorldToScreen(new NumericsVector2(position.X, position.Y));
-            var scale = 2f * light.Radius * view.PixelsPerUnit / DiscSize;
-            return new Quad(disc, centre.ToXna(), null, Opaque(SceneLighting.StrengthOf(light)), 0f, new XnaVector2(DiscSize / 2f),
+            var scale = 2f * light.Radius * view.PixelsPerUnit / LightMap.DiscSize;
+            return new Quad(disc, centre.ToXna(), null, LightMap.Opaque(SceneLighting.StrengthOf(light)), 0f, new XnaVector2(LightMap.DiscSize / 2f),
                 new XnaVector2(scale), SpriteEffects.None);
         }).ToArray();
         sprites = list.Sprites.Where(r => r.Sprite is not null && r.Color.A > 0).Select(renderer =>
@@ -199,29 +197,11 @@ internal sealed class BareFrame : IDisposable
             var font = fonts.GetFont(piece.Size);
             var text = layout.Text.Substring(piece.Start, piece.Length);
             var color = item.ColorOf(piece);
-            var drop = MathF.Max(1f, MathF.Round(piece.Size / 16f));
-            var shadow = new Engine.Core.Color(0, 0, 0, color.A * 0.6f);
+            var drop = MathF.Max(1f, MathF.Round(piece.Size / UiDrawer.ShadowDropPerPixels));
+            var shadow = new Engine.Core.Color(0, 0, 0, color.A * UiDrawer.ShadowAlpha);
             pieces.Add(Text(new Glyphs(font, text, position + new XnaVector2(drop, drop), shadow.ToPremultiplied(), -item.Rotation)));
             pieces.Add(Text(new Glyphs(font, text, position, color.ToPremultiplied(), -item.Rotation)));
         }
-    }
-
-    private static XnaColor Opaque(Engine.Core.Color level) => new(level.R, level.G, level.B, 1f);
-
-    private static Texture2D MakeDisc(GraphicsDevice device)
-    {
-        var pixels = new XnaColor[DiscSize * DiscSize];
-        for (var y = 0; y < DiscSize; y++)
-        for (var x = 0; x < DiscSize; x++)
-        {
-            var dx = (x + 0.5f) / DiscSize * 2f - 1f;
-            var dy = (y + 0.5f) / DiscSize * 2f - 1f;
-            var level = SceneLighting.Falloff(MathF.Sqrt(dx * dx + dy * dy), 1f);
-            pixels[y * DiscSize + x] = new XnaColor(level, level, level, level);
-        }
-        var texture = new Texture2D(device, DiscSize, DiscSize);
-        texture.SetData(pixels);
-        return texture;
     }
 
     public void Dispose()

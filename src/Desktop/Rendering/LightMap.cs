@@ -12,7 +12,7 @@ namespace Errata.Desktop.Rendering;
 /// so the picture matches the engine's light maths; the target is remade only when the screen size changes.
 internal sealed class LightMap(GraphicsDevice device) : IDisposable
 {
-    private const int DiscSize = 128;
+    internal const int DiscSize = 128;
 
     // Blend states belong to the graphics device they are first used with, so each light map (one
     // a window) has its own.
@@ -75,10 +75,11 @@ internal sealed class LightMap(GraphicsDevice device) : IDisposable
         batch.End();
     }
 
-    private static XnaColor Opaque(Engine.Core.Color level) => new(level.R, level.G, level.B, 1f);
+    /// A light level as an opaque colour, as the light target holds it.
+    internal static XnaColor Opaque(Engine.Core.Color level) => new(level.R, level.G, level.B, 1f);
 
     /// White fading to black by <see cref="SceneLighting.Falloff"/> from the centre to the edge.
-    private static Texture2D MakeDisc(GraphicsDevice device)
+    internal static Texture2D MakeDisc(GraphicsDevice device)
     {
         var pixels = new XnaColor[DiscSize * DiscSize];
         for (var y = 0; y < DiscSize; y++)

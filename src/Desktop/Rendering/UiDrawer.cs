@@ -22,8 +22,8 @@ internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisp
 {
     /// The drop shadow under text: one pixel down and right for every 16 pixels of text size (at
     /// least one), black at this share of the text's alpha.
-    private const float ShadowDropPerPixels = 16f;
-    private const float ShadowAlpha = 0.6f;
+    internal const float ShadowDropPerPixels = 16f;
+    internal const float ShadowAlpha = 0.6f;
 
     private readonly Texture2D white = MakeWhite(device);
     private readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
