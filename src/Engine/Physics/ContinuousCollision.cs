@@ -26,7 +26,9 @@ namespace Errata.Engine.Physics;
 /// Any other such pair (a bullet, a body free to turn, which a landing may set turning, kinematic
 /// or bouncy ground, pieces already overlapping) needs the library's own continuous-collision
 /// pass, which allocates for every pair it looks at, so only then is it switched on; so too when
-/// solid pieces were built or moved for this step, as they have no pairs yet.
+/// solid pieces were built or moved for this step, as they have no pairs yet, and while a body free
+/// to turn rests on ground, as the pass steps such a body's touching pieces too: bodies free to turn
+/// then move exactly as with the library's pass always on.
 internal sealed class ContinuousCollision
 {
     /// The library stops a step's move at this length; a longer move is left to its pass.
@@ -78,6 +80,9 @@ internal sealed class ContinuousCollision
             var body = owner.State!.Body;
             if (body.BodyType == BodyType.Static || !body.Awake) continue;
             if (body.IsBullet) return true;
+            // Without the library's pass a pile of bodies free to turn settles otherwise, and stays
+            // awake longer.
+            if (!body.FixedRotation && RestsOnGround(body)) return true;
             var move = Move(owner, gravity, dt);
             var turn = Turn(body, dt);
             if (move.Length() + turn + kinematicMove > reach)
@@ -254,6 +259,14 @@ internal sealed class ContinuousCollision
             if ((contact.FixtureA == probe && contact.ChildIndexA == probeChild && contact.FixtureB == other && contact.ChildIndexB == child)
                 || (contact.FixtureB == probe && contact.ChildIndexB == probeChild && contact.FixtureA == other && contact.ChildIndexA == child)) return true;
         }
+        return false;
+    }
+
+    /// Whether a piece of <paramref name="body"/> touches a piece the library's pass watches it against.
+    private static bool RestsOnGround(Body body)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Contact.IsTouching && edge.Contact.Enabled && Watched(body, edge.Other)) return true;
         return false;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -86,8 +87,12 @@ internal sealed class TriggerOverlaps
                         broadPhase.Query(report, ref box);
                         continue;
                     }
-                    for (var at = FirstReaching(box.LowerBound.X - stillWidest); at < still.Count && still[at].Box.LowerBound.X <= box.UpperBound.X; at++)
-                        if (Overlap(still[at].Box, box)) Consider(still[at].Fixture, still[at].Child);
+                    var pieces = CollectionsMarshal.AsSpan(still);
+                    for (var at = FirstReaching(box.LowerBound.X - stillWidest); at < pieces.Length && pieces[at].Box.LowerBound.X <= box.UpperBound.X; at++)
+                    {
+                        ref readonly var piece = ref pieces[at];
+                        if (Overlap(piece.Box, box)) Consider(piece.Fixture, piece.Child);
+                    }
                     foreach (var piece in moving)
                         if (Overlap(piece.Box, box)) Consider(piece.Fixture, piece.Child);
                 }
@@ -156,11 +161,12 @@ internal sealed class TriggerOverlaps
     /// The first of the still pieces whose box starts at <paramref name="x"/> or further right.
     private int FirstReaching(float x)
     {
-        var (low, high) = (0, still.Count);
+        var pieces = CollectionsMarshal.AsSpan(still);
+        var (low, high) = (0, pieces.Length);
         while (low < high)
         {
             var middle = (low + high) / 2;
-            if (still[middle].Box.LowerBound.X < x) low = middle + 1;
+            if (pieces[middle].Box.LowerBound.X < x) low = middle + 1;
             else high = middle;
         }
         return low;
@@ -191,13 +197,19 @@ internal sealed class TriggerOverlaps
         if (probe.Body.BodyType != BodyType.Dynamic && body.BodyType != BodyType.Dynamic) return;
         if (!LayersMeet(probe, other) || other.Tag is not ColliderState otherState) return;
         body.GetTransform(out AetherTransform otherAt);
-        var probeProxyAt = probeAt;
-        ref readonly var probeProxy = ref probeState.ProxiesOf(probe, ref probeProxyAt)[probeChild];
-        var plainly = ShapeOverlap.Plainly(probe.Shape, probeChild, probeAt, other.Shape, otherChild, otherAt);
-        if (plainly ?? ShapeOverlap.Test(probeProxy, ref probeProxyAt, otherState.ProxiesOf(other, ref otherAt)[otherChild], ref otherAt))
+        if (ShapeOverlap.Plainly(probe.Shape, probeChild, probeAt, other.Shape, otherChild, otherAt) ?? Close(other, otherState, otherChild, otherAt))
         {
             var touch = new Touch(probeState, otherState);
             next.Add(new Found(touch, touch.First.Build, touch.Second.Build));
         }
+    }
+
+    /// The distance test between the probe's piece and <paramref name="other"/>'s, on the proxies
+    /// the two colliders keep.
+    private bool Close(Fixture other, ColliderState otherState, int otherChild, AetherTransform otherAt)
+    {
+        var probeProxyAt = probeAt;
+        ref readonly var probeProxy = ref probeState.ProxiesOf(probe, ref probeProxyAt)[probeChild];
+        return ShapeOverlap.Test(probeProxy, ref probeProxyAt, otherState.ProxiesOf(other, ref otherAt)[otherChild], ref otherAt);
     }
 }

@@ -1,6 +1,13 @@
 using System.Numerics;
 using Errata.Engine.Core;
 using Errata.Engine.Physics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Errata.Engine.Tests.Physics;
 
@@ -175,5 +182,57 @@ public class ContinuousCollisionTests
         // It stands on the floor against the wall it ran into.
         Assert.InRange(box.Transform.Position.Y, -0.09f, -0.05f);
         Assert.InRange(MathF.Abs(box.Transform.Position.X), 1.4f, 1.46f);
+    }
+
+    /// Bodies free to turn, dropped in a column onto the ground, tumble and pile up there exactly
+    /// as in the bare library with its continuous pass on: the space leaves the pass out only where
+    /// it changes nothing, so piles settle (and go to sleep) as the library's own do.
+    [Fact]
+    public void Bodies_free_to_turn_pile_up_exactly_as_in_the_bare_library()
+    {
+        const int count = 8;
+        static Vector2 Start(int i) => new(i * 0.13f, 1 + i * 0.7f);
+        var rig = new PhysicsRig();
+        rig.Add(rig.Region("Ground", new Vector2(0, -0.5f), new Vector2(20, 1), trigger: false));
+        var ours = new List<Entity>();
+        for (var i = 0; i < count; i++)
+        {
+            var entity = new Entity($"Body{i}");
+            entity.Transform.LocalPosition = new Vector3(Start(i), 0);
+            entity.Add<PhysicsBody>();
+            if (i % 2 == 0) entity.Add<ColliderBox>().Size = new Vector2(0.6f, 0.6f);
+            else entity.Add<ColliderCircle>().Radius = 0.3f;
+            ours.Add(rig.Add(entity));
+        }
+
+        var bare = new AetherWorld(AetherVector2.Zero);
+        bare.ContactManager.ContactFilter = (a, b) => !a.IsSensor && !b.IsSensor;
+        bare.CreateBody(new AetherVector2(0, -0.5f), 0, BodyType.Static)
+            .CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(10, 0.5f), 1)).Friction = 0.2f;
+        var bodies = new List<Body>();
+        for (var i = 0; i < count; i++)
+        {
+            var body = bare.CreateBody(new AetherVector2(Start(i).X, Start(i).Y), 0, BodyType.Dynamic);
+            var shape = i % 2 == 0 ? (Shape)new PolygonShape(PolygonTools.CreateRectangle(0.3f, 0.3f), 1) : new CircleShape(0.3f, 1);
+            body.CreateFixture(shape).Friction = 0.2f;
+            bodies.Add(body);
+        }
+
+        for (var step = 0; step < 250; step++)
+        {
+            rig.Run();
+            foreach (var body in bodies)
+            {
+                if (!body.Awake) continue;
+                var force = new AetherVector2(0, -9.81f) * body.Mass;
+                body.ApplyForce(ref force);
+            }
+            bare.Step(PhysicsRig.StepLength);
+            for (var i = 0; i < count; i++)
+            {
+                var (position, expected) = (ours[i].Transform.Position, bodies[i].Position);
+                Assert.True(position.X == expected.X && position.Y == expected.Y, $"step {step}: body {i} at {position}, the bare library's at {expected}");
+            }
+        }
     }
 }
