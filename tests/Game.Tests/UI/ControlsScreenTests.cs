@@ -100,7 +100,7 @@ public sealed class ControlsScreenTests : IDisposable
     {
         Open();
         Pick("Jump", "Keyboard");
-        Assert.Equal("「跳跃」：请按下新的按键或按钮（Esc 取消）", Status);
+        Assert.Equal("「跳跃」：请按下新的按键或按钮（Esc 取消，5 秒不按也会取消）", Status);
 
         game.Tap("j");
 
@@ -140,6 +140,24 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.False(Screen.IsOpen);
         Assert.True(Settings.IsOpen);
         Assert.Equal("Controls", Navigator.Selected?.Entity.Name);
+    }
+
+    /// A player on a pad or a mouse alone has no Escape: a capture left waiting gives up by itself,
+    /// on real time (the settings stop the game's clock), and the binding stays.
+    [Fact]
+    public void A_capture_left_waiting_gives_up_after_its_seconds_and_keeps_the_binding()
+    {
+        Open();
+        Pick("Jump", "Pad");
+
+        game.Step(4 * 60);
+        Assert.True(Screen.IsCapturing);
+        game.Step(60 + 2);
+
+        Assert.False(Screen.IsCapturing);
+        Assert.Equal("A", Caption("Jump", "Pad"));
+        Assert.Equal("", Status);
+        Assert.True(Screen.IsOpen);
     }
 
     public static TheoryData<string, string, string, string, string, string> Swaps => new()

@@ -14,8 +14,9 @@ namespace Errata.Game;
 ///     "ResetAll", "Choose", "Saved"; {0} and {1} stand for action names) and "Unbound" for a cell
 ///     without a binding, so every text it shows is a label of its content.
 /// Pressing a cell's button waits for the next key or button of that column's devices (the mouse's
-/// left button, which works the menus, does not count; Escape cancels) and makes it the binding,
-/// with the menu keys off meanwhile. When the new control is already another row's binding of the
+/// left button, which works the menus, does not count; Escape cancels, and so do
+/// <see cref="captureSeconds"/> of real time without one, so a player on a pad or a mouse alone can
+/// back out too) and makes it the binding, with the menu keys off meanwhile. When the new control is already another row's binding of the
 /// same section and column, that row takes the old one: the two swap, and "Status" says so.
 /// "ResetOne" gives the chosen row (the one focused or last pressed) its default bindings,
 /// "ResetAll" every row. Each change is in effect at once and saved (<see cref="GameInput.SaveBindings"/>).
@@ -29,10 +30,14 @@ public sealed class ControlsScreen : Component
     public SettingsMenu? settings;
     public Button? opener;
 
+    /// How long a capture waits for a key or button before it gives up, in seconds of real time.
+    public float captureSeconds = 5f;
+
     private readonly List<(ControlRow Row, Entity Entity)> rows = [];
     private BasePanel panel = null!;
     private TextLabel? status;
     private RebindCapture? capture;
+    private float captureStarted;
     private string pathBefore = "";
     private bool menuKeysOff;
 
@@ -114,7 +119,8 @@ public sealed class ControlsScreen : Component
         capture = cell.Action.CaptureBinding(cell.Binding.IndexInAction).Excluding(MOUSE_MENU_BUTTON);
         capture.Completed += done => Captured(row, cell, done);
         capture.Cancelled += _ => Say("");
-        Say(Message("Waiting", Label(row)));
+        captureStarted = World!.Clock.UnscaledTime;
+        Say(Message("Waiting", Label(row), captureSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     /// Gives the chosen row its default bindings.
@@ -140,6 +146,7 @@ public sealed class ControlsScreen : Component
 
     protected override void EveryFrame()
     {
+        if (IsCapturing && World!.Clock.UnscaledTime - captureStarted >= captureSeconds) capture!.Cancel();
         if (menuKeysOff && !IsCapturing)
         {
             // Turned on again a frame after the capture, so the key that ended it works no menu.
