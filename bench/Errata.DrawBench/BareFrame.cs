@@ -167,24 +167,10 @@ internal sealed class BareFrame : IDisposable
     private void AddSlices(List<Overlaid> pieces, in UiDrawItem item, Image image, Sprite sprite, int height)
     {
         var texture = SpriteTextures.Of(device, sprite);
-        var border = Math.Min(image.Border, Math.Min(texture.Width, texture.Height) / 2);
-        var rect = item.Rect;
-        var edge = MathF.Min(border * image.PixelSize * MathF.Abs(image.Transform.LossyScale.X), MathF.Min(rect.Width, rect.Height) / 2f);
-        int[] sourceX = [0, border, texture.Width - border, texture.Width];
-        int[] sourceY = [0, border, texture.Height - border, texture.Height];
-        float[] x = [rect.X, rect.X + edge, rect.XMax - edge, rect.XMax];
-        float[] y = [rect.YMax, rect.YMax - edge, rect.Y + edge, rect.Y];
-        for (var row = 0; row < 3; row++)
-        for (var column = 0; column < 3; column++)
-        {
-            var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
-            var width = x[column + 1] - x[column];
-            var tall = y[row] - y[row + 1];
-            if (source.Width <= 0 || source.Height <= 0 || width <= 0 || tall <= 0) continue;
-            var corner = item.Turn(new NumericsVector2(x[column], y[row]));
-            pieces.Add(new Overlaid(new Quad(texture, new XnaVector2(corner.X, height - corner.Y), source, item.Color.ToPremultiplied(), -item.Rotation,
-                XnaVector2.Zero, new XnaVector2(width / source.Width, tall / source.Height), SpriteEffects.None)));
-        }
+        Span<UiDrawer.Slice> slices = stackalloc UiDrawer.Slice[9];
+        foreach (var slice in slices[..UiDrawer.SlicesOf(item, image, texture, height, slices)])
+            pieces.Add(new Overlaid(new Quad(texture, slice.Position, slice.Source, item.Color.ToPremultiplied(), -item.Rotation,
+                XnaVector2.Zero, slice.Scale, SpriteEffects.None)));
     }
 
     private void AddLabel(List<Overlaid> pieces, in UiDrawItem item, TextLayout layout, FontSystem fonts, int height)

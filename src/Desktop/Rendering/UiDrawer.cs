@@ -67,11 +67,25 @@ internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisp
             origin, scale, SpriteEffects.None, 0f);
     }
 
-    /// Nine quads: the art's border pixels stay square at the image's pixel size (never more than
-    /// half the rectangle), each placed by its top-left corner turned about the pivot.
     private void DrawSlices(SpriteBatch batch, in UiDrawItem item, Image image, Engine.Rendering.Sprite sprite, int height)
     {
         var texture = SpriteTextures.Of(device, sprite);
+        Span<Slice> slices = stackalloc Slice[9];
+        var colour = item.Color.ToPremultiplied();
+        foreach (var slice in slices[..SlicesOf(item, image, texture, height, slices)])
+            batch.Draw(texture, slice.Position, slice.Source, colour, -item.Rotation, XnaVector2.Zero, slice.Scale, SpriteEffects.None, 0f);
+    }
+
+    /// One of a framed image's nine quads: its window position (top-left corner), the part of the
+    /// texture it shows and the scale that stretches that part over it.
+    internal readonly record struct Slice(XnaVector2 Position, Rectangle Source, XnaVector2 Scale);
+
+    /// The nine quads of a framed image, into <paramref name="slices"/> (room for nine), leaving out
+    /// empty ones; how many there are. The art's border pixels stay square at the image's pixel size
+    /// (never more than half the rectangle), each quad placed by its top-left corner turned about
+    /// the pivot.
+    internal static int SlicesOf(in UiDrawItem item, Image image, Texture2D texture, int height, Span<Slice> slices)
+    {
         var border = Math.Min(image.Border, Math.Min(texture.Width, texture.Height) / 2);
         var rect = item.Rect;
         var screenPixel = image.PixelSize * MathF.Abs(image.Transform.LossyScale.X);
@@ -80,7 +94,7 @@ internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisp
         Span<int> sourceY = [0, border, texture.Height - border, texture.Height];
         Span<float> x = [rect.X, rect.X + edge, rect.XMax - edge, rect.XMax];
         Span<float> y = [rect.YMax, rect.YMax - edge, rect.Y + edge, rect.Y];
-        var colour = item.Color.ToPremultiplied();
+        var count = 0;
         for (var row = 0; row < 3; row++)
         for (var column = 0; column < 3; column++)
         {
@@ -89,9 +103,9 @@ internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisp
             var tall = y[row] - y[row + 1];
             if (source.Width <= 0 || source.Height <= 0 || width <= 0 || tall <= 0) continue;
             var corner = item.Turn(new System.Numerics.Vector2(x[column], y[row]));
-            batch.Draw(texture, new XnaVector2(corner.X, height - corner.Y), source, colour, -item.Rotation, XnaVector2.Zero,
-                new XnaVector2(width / source.Width, tall / source.Height), SpriteEffects.None, 0f);
+            slices[count++] = new Slice(new XnaVector2(corner.X, height - corner.Y), source, new XnaVector2(width / source.Width, tall / source.Height));
         }
+        return count;
     }
 
     private void DrawText(SpriteBatch batch, in UiDrawItem item, TextLayout text, int height)
