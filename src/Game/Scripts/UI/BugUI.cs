@@ -12,8 +12,9 @@ namespace Errata.Game;
 /// seconds after the latest change, when the tip's entity is deactivated (never while the player
 /// asks to be waited for, <see cref="ReadingPace.WaitForPress"/>: then it stays until the next
 /// change). So that no colour alone tells a rise from a fall, <see cref="tipSign"/> (when set) shows
-/// <see cref="RiseSign"/> or <see cref="FallSign"/> beside the tip, a shape rather than a colour. A counter without a tip
-/// text ignores every change; one without a counter text still counts and shows tips.
+/// <see cref="RiseSign"/> or <see cref="FallSign"/> beside the tip, a shape rather than a colour.
+/// A counter without a tip text ignores every change; one without a counter text still counts and
+/// shows tips.
 /// The count is not saved on its own: every report counts one bug, and the save already holds the
 /// reported spots, so loading a record sets the count to the number of spots it holds as reported,
 /// without a tip. It registers with the save factory while enabled and writes nothing.

@@ -16,10 +16,11 @@ namespace Errata.Game;
 /// Pressing a cell's button waits for the next key or button of that column's devices (the mouse's
 /// left button, which works the menus, does not count; Escape cancels, and so do
 /// <see cref="captureSeconds"/> of real time without one, so a player on a pad or a mouse alone can
-/// back out too) and makes it the binding, with the menu keys off meanwhile. When the new control is already another row's binding of the
-/// same section and column, that row takes the old one: the two swap, and "Status" says so.
-/// "ResetOne" gives the chosen row (the one focused or last pressed) its default bindings,
-/// "ResetAll" every row. Each change is in effect at once and saved (<see cref="GameInput.SaveBindings"/>).
+/// back out too) and makes it the binding, with the menu keys off meanwhile. When the new control
+/// is already another row's binding of the same section and column, that row takes the old one:
+/// the two swap, and "Status" says so. "ResetOne" gives the chosen row (the one focused or last
+/// pressed) its default bindings, "ResetAll" every row. Each change is in effect at once and saved
+/// (<see cref="GameInput.SaveBindings"/>).
 /// While it is open the settings underneath lend it their navigation and submit, and their cancel
 /// keys close it ("Back" too), giving the focus back to <see cref="opener"/>.
 public sealed class ControlsScreen : Component
