@@ -14,6 +14,8 @@ public sealed class Entity : SceneObject
     private readonly List<Entity> children = [];
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private int layer;
+    private static int structureVersion;
 
     public Entity(string name = "Entity")
     {
@@ -26,7 +28,15 @@ public sealed class Entity : SceneObject
     public string Tag { get; set; } = Tags.Untagged;
 
     /// A named integer; see <see cref="Layers"/>. "Default" is 0.
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            layer = value;
+            StructureChanged();
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -35,6 +45,13 @@ public sealed class Entity : SceneObject
     public IReadOnlyList<Entity> Children => children;
 
     public IReadOnlyList<Component> Components => components;
+
+    /// Changes whenever any entity gains or loses a component, moves under another parent or
+    /// changes layer, so a cache of what an entity or its ancestors hold stays valid while it
+    /// reads the same.
+    internal static int StructureVersion => Volatile.Read(ref structureVersion);
+
+    private static void StructureChanged() => Interlocked.Increment(ref structureVersion);
 
     /// The scene the entity belongs to, or null while detached.
     public Scene? Scene { get; internal set; }
@@ -71,6 +88,7 @@ public sealed class Entity : SceneObject
         if (DestroyStarted) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.owner = this;
         components.Add(component);
+        StructureChanged();
         World?.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -161,6 +179,7 @@ public sealed class Entity : SceneObject
         if (Parent is not null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = parent;
+        StructureChanged();
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -183,9 +202,14 @@ public sealed class Entity : SceneObject
         if (Parent is not null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = null;
+        StructureChanged();
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        StructureChanged();
+    }
 
     /// Recomputes the active-in-hierarchy flag of the subtree and lets the world call the hooks.
     internal void RefreshActivity()

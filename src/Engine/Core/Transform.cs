@@ -12,16 +12,39 @@ namespace Errata.Engine.Core;
 public sealed class Transform
 {
     private readonly Entity entity;
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
     private Vector3 localEulerAngles;
     private Quaternion localRotation = Quaternion.Identity;
+    private static int changeCount;
 
     internal Transform(Entity entity) => this.entity = entity;
 
     public Entity Entity => entity;
 
-    public Vector3 LocalPosition { get; set; }
+    /// Changes whenever any transform's local values are set, so a copy of world poses taken
+    /// when it read some value is still true while it reads the same.
+    internal static int ChangeCount => Volatile.Read(ref changeCount);
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Interlocked.Increment(ref changeCount);
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Interlocked.Increment(ref changeCount);
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -30,6 +53,7 @@ public sealed class Transform
         {
             localEulerAngles = value;
             localRotation = FromEuler(value);
+            Interlocked.Increment(ref changeCount);
         }
     }
 

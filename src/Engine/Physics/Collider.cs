@@ -130,7 +130,16 @@ public abstract class Collider : Component, ICheckedContent
     }
 
     /// Has the shape rebuilt (and re-checked) at the next physics step.
-    protected void MarkShapeChanged() => shapeVersion++;
+    protected void MarkShapeChanged()
+    {
+        shapeVersion++;
+        Interlocked.Increment(ref shapeChanges);
+    }
+
+    /// Changes whenever any collider's shape values change.
+    internal static int ShapeChanges => Volatile.Read(ref shapeChanges);
+
+    private static int shapeChanges;
 
     protected sealed override void OnEnabled() => World!.Facility<PhysicsSpace>().Add(this);
 

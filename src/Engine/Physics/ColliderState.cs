@@ -46,6 +46,7 @@ internal sealed class ColliderState(Collider owner, int serial)
     public int IndexedBuild = -1;
     public AetherVector2 IndexedPosition;
     public float IndexedRotation;
+    public (int Layer, int MatrixVersion) IndexedFilter;
 
     public Matrix3x2 BuiltFrame;
     public int BuiltVersion = -1;
@@ -61,22 +62,20 @@ internal sealed class ColliderState(Collider owner, int serial)
 
     // Room for the usual few listeners from the start, so a first touch mid-play allocates nothing.
     private readonly List<Component> listeners = new(4);
-    private int listenersSeenCount = -1;
-    private Component? listenersSeenLast;
+    private int listenersSeenVersion;
+    private bool listenersSeen;
     private long listensStep = -1;
     private bool listens;
 
     /// The components of the collider's entity that implement a listener interface, live or not.
-    /// Looked up again only when the entity's component list changed: components are only ever
-    /// appended, so a list with the same count and the same last component holds the same ones.
+    /// Looked up again only after some entity's components changed (see <see cref="Entity.StructureVersion"/>).
     public List<Component> Listeners()
     {
-        var components = Owner.Entity.Components;
-        var last = components.Count > 0 ? components[^1] : null;
-        if (listenersSeenCount == components.Count && listenersSeenLast == last) return listeners;
-        listenersSeenCount = components.Count;
-        listenersSeenLast = last;
+        var version = Entity.StructureVersion;
+        if (listenersSeen && listenersSeenVersion == version) return listeners;
+        (listenersSeen, listenersSeenVersion) = (true, version);
         listeners.Clear();
+        var components = Owner.Entity.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is ITriggerListener or IContactListener) listeners.Add(components[i]);
         return listeners;

@@ -51,6 +51,21 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     private PhysicsSettings layerNames = new();
     private int nextSerial;
 
+    /// Counts the bodies' and colliders' comings and goings and rebuilds. With
+    /// <see cref="Entity.StructureVersion"/> it tells when the body carrying each collider, and the
+    /// set of solid colliders that listen, may have changed since they were last found.
+    private int membershipVersion;
+    private (int Structure, int Membership) carriersFoundAt = (-1, -1);
+    private (int Structure, int Membership) listeningFoundAt = (-1, -1);
+    private readonly List<ColliderState> listeningSolids = [];
+
+    /// What the entity side read after the last step's write-back. While it reads the same, nothing
+    /// moved, changed shape, layer or carrier but through the write-back itself, so the bodies and
+    /// colliders are in step with their entities, unless a body's entity lies under another body's
+    /// entity (its world pose then changed with the write-back of the outer one).
+    private (int Transforms, int Structure, int Shapes, int Membership, int Matrix) writtenBack = (-1, -1, -1, -1, -1);
+    private bool bodiesNested;
+
     /// Whether solid pieces were built or moved under their body since the last step: the library
     /// pairs them with what is near only when the step starts.
     private bool solidsPlaced;
@@ -103,6 +118,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         body.LinearVelocity = velocity.ToAether();
         Remember(state, position, degrees);
         bodies.Add(owner);
+        membershipVersion++;
     }
 
     internal void Remove(PhysicsBody owner)
@@ -115,6 +131,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         simulation.Remove(state.Body);
         owner.State = null;
         bodies.Remove(owner);
+        membershipVersion++;
     }
 
     /// The collider's shapes enter the physics world at once, so they are there for the next step.
@@ -123,7 +140,8 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         if (collider.State is not null) return;
         collider.State = new ColliderState(collider, nextSerial++);
         colliders.Add(collider);
-        Sync(collider);
+        membershipVersion++;
+        Sync(collider, carriersKnown: false);
     }
 
     internal void Remove(Collider collider)
@@ -132,6 +150,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         Detach(state);
         colliders.Remove(collider);
         collider.State = null;
+        membershipVersion++;
     }
 
     /// Moves the body to its entity's pose now.
@@ -149,8 +168,11 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         while (Interlocked.CompareExchange(ref libraryBusy, 1, 0) != 0) spin.SpinOnce();
         try
         {
-            SyncBodies();
-            SyncColliders();
+            if (EntitySide() != writtenBack || bodiesNested)
+            {
+                SyncBodies();
+                SyncColliders();
+            }
             ApplyGravity();
             triggers.Collect(simulation, bodies, colliders);
             // A setting of the library's, shared by all its worlds: set for this step under the
@@ -167,6 +189,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             }
             continuous.Settle();
             WriteBack();
+            writtenBack = EntitySide();
             var touches = notifier.BeginStep();
             CollectContacts(touches);
             triggers.Report(touches, world.Clock.PhysicsStepCount);
@@ -178,6 +201,9 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         }
         notifier.Deliver(world.Clock.PhysicsStepCount);
     }
+
+    private (int, int, int, int, int) EntitySide() =>
+        (Transform.ChangeCount, Entity.StructureVersion, Collider.ShapeChanges, membershipVersion, layers.Version);
 
     private void SyncBodies()
     {
@@ -191,7 +217,11 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
 
     private void SyncColliders()
     {
-        foreach (var collider in colliders) Sync(collider);
+        var now = (Entity.StructureVersion, membershipVersion);
+        var carriersKnown = carriersFoundAt == now;
+        foreach (var collider in colliders) Sync(collider, carriersKnown);
+        if (!carriersKnown) bodiesNested = bodies.Exists(owner => owner.Entity.Parent is { } parent && BodyAbove(parent) is not null);
+        carriersFoundAt = now;
         foreach (var owner in bodies)
         {
             var state = owner.State!;
@@ -203,11 +233,13 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     }
 
     /// Builds the collider's shapes where they are missing or out of date, moves its anchor with
-    /// its entity, and refreshes its layer filter.
-    private void Sync(Collider collider)
+    /// its entity, and refreshes its layer filter. While <paramref name="carriersKnown"/> (no
+    /// component, parent, body or collider came or went since the last sync), a built collider is
+    /// still carried by the body it was built on.
+    private void Sync(Collider collider, bool carriersKnown)
     {
         var state = collider.State!;
-        var body = BodyFor(collider);
+        var body = carriersKnown && state.Host is not null ? state.Body : BodyFor(collider);
         var frame = FrameOf(collider, body);
         if (state.Host is null || state.Body != body || state.BuiltVersion != collider.ShapeVersion)
             Rebuild(collider, state, body, frame);
@@ -274,16 +306,35 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         }
     }
 
+    /// The touching contacts of the solid colliders that listen, from each one's body (a contact
+    /// of two listening colliders is handed in twice). Triggers have no contacts in the library.
     private void CollectContacts(TouchList touches)
     {
         var step = world.Clock.PhysicsStepCount;
-        var head = simulation.ContactList;
-        for (var contact = head.Next; contact != head; contact = contact.Next)
+        foreach (var state in ListeningSolids())
         {
-            if (!contact.IsTouching) continue;
-            if (contact.FixtureA.Tag is ColliderState a && contact.FixtureB.Tag is ColliderState b && (a.Listens(step) || b.Listens(step)))
-                touches.Add(new Touch(a, b));
+            if (state.Host is not { } host || !state.Listens(step)) continue;
+            for (var edge = host.ContactList; edge is not null; edge = edge.Next)
+            {
+                var contact = edge.Contact;
+                if (!contact.IsTouching) continue;
+                if (contact.FixtureA.Tag is ColliderState a && contact.FixtureB.Tag is ColliderState b && (a == state || b == state))
+                    touches.Add(new Touch(a, b));
+            }
         }
+    }
+
+    /// The solid colliders whose entities have a listener, found again only after components,
+    /// parents, bodies or colliders came or went, or shapes were rebuilt.
+    private List<ColliderState> ListeningSolids()
+    {
+        var now = (Entity.StructureVersion, membershipVersion);
+        if (listeningFoundAt == now) return listeningSolids;
+        listeningFoundAt = now;
+        listeningSolids.Clear();
+        foreach (var collider in colliders)
+            if (collider.State is { Trigger: false } state && state.Listeners().Count > 0) listeningSolids.Add(state);
+        return listeningSolids;
     }
 
     private void Rebuild(Collider collider, ColliderState state, PhysicsBody? body, Matrix3x2 frame)
@@ -331,6 +382,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         // Awake, so the new fixtures' contacts are found and updated in this very step.
         if (host.BodyType != BodyType.Static) host.Awake = true;
         state.Host = host;
+        if (state.Trigger != collider.Trigger) membershipVersion++;
         state.Trigger = collider.Trigger;
         state.Body = body;
         state.BuiltFrame = frame;
@@ -404,9 +456,12 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     }
 
     /// The nearest live body on the collider's entity or above it.
-    private static PhysicsBody? BodyFor(Collider collider)
+    private static PhysicsBody? BodyFor(Collider collider) => BodyAbove(collider.Entity);
+
+    /// The live body on <paramref name="start"/> or its nearest ancestor that has one.
+    private static PhysicsBody? BodyAbove(Entity start)
     {
-        for (var entity = collider.Entity; entity is not null; entity = entity.Parent)
+        for (var entity = start; entity is not null; entity = entity.Parent)
         {
             var components = entity.Components;
             for (var i = 0; i < components.Count; i++)

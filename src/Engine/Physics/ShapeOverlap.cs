@@ -35,6 +35,68 @@ internal static class ShapeOverlap
         return null;
     }
 
+    /// Whether a circle or a polygon placed at <paramref name="at"/> and an upright rectangle (a
+    /// polygon of that box, with that skin) overlap, where that is plain; null otherwise, and for
+    /// other shapes. What it decides, the distance test decides the same way.
+    public static bool? AgainstUpright(Shape shape, in AetherTransform at, in AABB rectangle, float skin)
+    {
+        switch (shape)
+        {
+            case CircleShape circle:
+                return CircleAndUpright(World(at, circle.Position), circle.Radius, rectangle, skin);
+            case PolygonShape polygon:
+                var count = polygon.Vertices.Count;
+                Span<AetherVector2> corners = stackalloc AetherVector2[count];
+                Span<AetherVector2> normals = stackalloc AetherVector2[count];
+                for (var i = 0; i < count; i++)
+                {
+                    corners[i] = World(at, polygon.Vertices[i]);
+                    var n = polygon.Normals[i];
+                    normals[i] = new AetherVector2(at.q.R * n.X - at.q.i * n.Y, at.q.i * n.X + at.q.R * n.Y);
+                }
+                return PolygonAndUpright(corners, normals, polygon.Radius, rectangle, skin);
+            default:
+                return null;
+        }
+    }
+
+    /// Whether a circle (its centre in world space) and an upright rectangle overlap, skins included,
+    /// where their distance is clear of the threshold by more than rounding could matter.
+    private static bool? CircleAndUpright(AetherVector2 centre, float radius, in AABB rectangle, float skin)
+    {
+        var dx = MathF.Max(MathF.Max(rectangle.LowerBound.X - centre.X, centre.X - rectangle.UpperBound.X), 0);
+        var dy = MathF.Max(MathF.Max(rectangle.LowerBound.Y - centre.Y, centre.Y - rectangle.UpperBound.Y), 0);
+        var distance = MathF.Sqrt(dx * dx + dy * dy);
+        var reach = radius + skin;
+        if (distance < reach - DeepEnough) return true;
+        if (distance > reach + DeepEnough) return false;
+        return null;
+    }
+
+    /// Whether a polygon (its corners and edge normals in world space) and an upright rectangle
+    /// overlap, skins included, where plain: the widest gap along the rectangle's axes and the
+    /// polygon's normals is beyond both skins (apart; the distance is at least that gap), or below
+    /// zero (the polygons themselves overlap). Between the two, a corner may be nearest a corner,
+    /// which the gap alone does not decide.
+    private static bool? PolygonAndUpright(ReadOnlySpan<AetherVector2> corners, ReadOnlySpan<AetherVector2> normals, float polygonSkin, in AABB rectangle, float skin)
+    {
+        var (low, high) = (rectangle.LowerBound, rectangle.UpperBound);
+        var (minX, maxX, minY, maxY) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        var gap = float.MinValue;
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var (v, n) = (corners[i], normals[i]);
+            (minX, maxX, minY, maxY) = (MathF.Min(minX, v.X), MathF.Max(maxX, v.X), MathF.Min(minY, v.Y), MathF.Max(maxY, v.Y));
+            // The rectangle's corner furthest against the normal.
+            var deepest = new AetherVector2(n.X > 0 ? low.X : high.X, n.Y > 0 ? low.Y : high.Y);
+            gap = MathF.Max(gap, Along(n, deepest - v));
+        }
+        gap = MathF.Max(gap, MathF.Max(MathF.Max(low.X - maxX, minX - high.X), MathF.Max(low.Y - maxY, minY - high.Y)));
+        if (gap > polygonSkin + skin + DeepEnough) return false;
+        if (gap < -DeepEnough) return true;
+        return null;
+    }
+
     /// How far inside or outside an edge a point must be to count as such whatever the rounding.
     private const float DeepEnough = 1e-4f;
 

@@ -1,12 +1,19 @@
+using System.Numerics;
+
 namespace Errata.Engine.Physics;
 
-/// A growable list of touches with their keys side by side. Grows only while a step has more
-/// touches than any before; otherwise it allocates nothing.
+/// A growable list of touches with their keys side by side, and a table from key to place made
+/// when a key is first looked up after a change. Grows only while a step has more touches than any
+/// before; otherwise it allocates nothing.
 internal sealed class TouchList
 {
     private ulong[] keys = new ulong[64];
     private Touch[] items = new Touch[64];
     private int[] marks = new int[64];
+
+    /// Open addressing over a power of two, at most half full: each slot holds a place + 1, or 0.
+    private int[] slots = new int[128];
+    private bool tabled;
 
     public int Count { get; private set; }
 
@@ -18,6 +25,7 @@ internal sealed class TouchList
     {
         Array.Clear(items, 0, Count);
         Count = 0;
+        tabled = false;
     }
 
     public void Add(in Touch touch)
@@ -31,6 +39,7 @@ internal sealed class TouchList
         keys[Count] = touch.Key;
         marks[Count] = 0;
         items[Count++] = touch;
+        tabled = false;
     }
 
     /// Sorts by key and drops repeated keys (a collider pair met through several of their shapes).
@@ -46,14 +55,38 @@ internal sealed class TouchList
         }
         Array.Clear(items, kept, Count - kept);
         Count = kept;
+        tabled = false;
     }
 
-    /// In a list sorted by key: the index of <paramref name="key"/>, or -1.
+    /// In a list without repeated keys: the index of <paramref name="key"/>, or -1.
     public int IndexOf(ulong key)
     {
-        var index = Array.BinarySearch(keys, 0, Count, key);
-        return index >= 0 ? index : -1;
+        if (!tabled) Table();
+        var mask = slots.Length - 1;
+        for (var slot = Slot(key, mask); ; slot = (slot + 1) & mask)
+        {
+            var entry = slots[slot];
+            if (entry == 0) return -1;
+            if (keys[entry - 1] == key) return entry - 1;
+        }
     }
+
+    private void Table()
+    {
+        if (slots.Length < 2 * Count) slots = new int[(int)BitOperations.RoundUpToPowerOf2((uint)(2 * Count))];
+        else Array.Clear(slots);
+        var mask = slots.Length - 1;
+        for (var i = 0; i < Count; i++)
+        {
+            var slot = Slot(keys[i], mask);
+            while (slots[slot] != 0) slot = (slot + 1) & mask;
+            slots[slot] = i + 1;
+        }
+        tabled = true;
+    }
+
+    /// The key's home slot: its bits spread by a multiply, so keys that differ in few bits scatter.
+    private static int Slot(ulong key, int mask) => (int)((key * 0x9E3779B97F4A7C15ul) >> 32) & mask;
 
     public void Mark(int index, int mark) => marks[index] = mark;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -46,7 +47,11 @@ internal sealed class TriggerOverlaps
 
     private readonly record struct Found(Touch Touch, int BuildFirst, int BuildSecond);
 
-    private readonly record struct Piece(Fixture Fixture, int Child, AABB Box);
+    /// A trigger piece with what the search needs of it at hand: its box widened by the margin, its
+    /// collider and layer filter and, when it is an upright rectangle (a box trigger that is not
+    /// turned), the rectangle itself and its skin, tested without going back to its shape.
+    private readonly record struct Piece(Fixture Fixture, int Child, AABB Box, ColliderState State,
+        Category Categories, Category CollidesWith, bool Upright, AABB Rectangle, float Skin);
 
     private static readonly Comparison<Piece> ByLeftEdge = (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X);
 
@@ -87,11 +92,12 @@ internal sealed class TriggerOverlaps
                         broadPhase.Query(report, ref box);
                         continue;
                     }
-                    var pieces = CollectionsMarshal.AsSpan(still);
+                    // Triggers on static bodies meet only dynamic solids here (kinematic ones: see KinematicOverlaps).
+                    var pieces = body.BodyType == BodyType.Dynamic ? CollectionsMarshal.AsSpan(still) : [];
                     for (var at = FirstReaching(box.LowerBound.X - stillWidest); at < pieces.Length && pieces[at].Box.LowerBound.X <= box.UpperBound.X; at++)
                     {
                         ref readonly var piece = ref pieces[at];
-                        if (Overlap(piece.Box, box)) Consider(piece.Fixture, piece.Child);
+                        if (Overlap(piece.Box, box)) ConsiderStill(piece);
                     }
                     foreach (var piece in moving)
                         if (Overlap(piece.Box, box)) Consider(piece.Fixture, piece.Child);
@@ -130,8 +136,9 @@ internal sealed class TriggerOverlaps
             }
             stillCount++;
             var pose = new AetherVector2(host.Position.X, host.Position.Y);
-            if (state.IndexedBuild == state.Build && state.IndexedPosition == pose && state.IndexedRotation == host.Rotation) continue;
-            (state.IndexedBuild, state.IndexedPosition, state.IndexedRotation) = (state.Build, pose, host.Rotation);
+            var filter = (state.BuiltLayer, state.BuiltMatrixVersion);
+            if (state.IndexedBuild == state.Build && state.IndexedPosition == pose && state.IndexedRotation == host.Rotation && state.IndexedFilter == filter) continue;
+            (state.IndexedBuild, state.IndexedPosition, state.IndexedRotation, state.IndexedFilter) = (state.Build, pose, host.Rotation, filter);
             stillChanged = true;
         }
         if (!stillChanged && stillCount == stillColliders) return;
@@ -152,10 +159,30 @@ internal sealed class TriggerOverlaps
             for (var child = 0; child < fixture.Shape.ChildCount; child++)
             {
                 fixture.Shape.ComputeAABB(out var box, ref at, child);
+                var upright = UprightRectangle(fixture.Shape, at, out var rectangle);
                 box.LowerBound -= margin;
                 box.UpperBound += margin;
-                into.Add(new Piece(fixture, child, box));
+                into.Add(new Piece(fixture, child, box, state, fixture.CollisionCategories, fixture.CollidesWith, upright, rectangle, fixture.Shape.Radius));
             }
+    }
+
+    /// Whether the shape, placed at <paramref name="at"/>, is a polygon of four corners whose edges
+    /// run exactly along the axes, and that rectangle.
+    private static bool UprightRectangle(Shape shape, AetherTransform at, out AABB rectangle)
+    {
+        rectangle = default;
+        if (shape is not PolygonShape { Vertices.Count: 4 } polygon) return false;
+        var vertices = polygon.Vertices;
+        var (low, high) = (new AetherVector2(float.MaxValue), new AetherVector2(float.MinValue));
+        for (var i = 0; i < 4; i++)
+        {
+            var (corner, next) = (AetherTransform.Multiply(vertices[i], ref at), AetherTransform.Multiply(vertices[(i + 1) % 4], ref at));
+            if (corner.X != next.X && corner.Y != next.Y) return false;
+            low = new AetherVector2(MathF.Min(low.X, corner.X), MathF.Min(low.Y, corner.Y));
+            high = new AetherVector2(MathF.Max(high.X, corner.X), MathF.Max(high.Y, corner.Y));
+        }
+        rectangle = new AABB(low, high);
+        return true;
     }
 
     /// The first of the still pieces whose box starts at <paramref name="x"/> or further right.
@@ -181,6 +208,25 @@ internal sealed class TriggerOverlaps
     private static bool LayersMeet(Fixture a, Fixture b)
         => (a.CollidesWith & b.CollisionCategories) != 0 && (b.CollidesWith & a.CollisionCategories) != 0;
 
+    /// A still trigger piece whose box overlaps the probe's (a solid piece of a dynamic body).
+    private void ConsiderStill(in Piece piece)
+    {
+        if ((probe.CollidesWith & piece.Categories) == 0 || (piece.CollidesWith & probe.CollisionCategories) == 0) return;
+        var overlap = piece.Upright ? ShapeOverlap.AgainstUpright(probe.Shape, probeAt, piece.Rectangle, piece.Skin) : null;
+        if (overlap is null)
+        {
+            piece.Fixture.Body.GetTransform(out AetherTransform otherAt);
+            overlap = ShapeOverlap.Plainly(probe.Shape, probeChild, probeAt, piece.Fixture.Shape, piece.Child, otherAt) ?? Close(piece.Fixture, piece.State, piece.Child, otherAt);
+        }
+        if (overlap == true) Add(piece.State);
+    }
+
+    private void Add(ColliderState other)
+    {
+        var touch = new Touch(probeState, other);
+        next.Add(new Found(touch, touch.First.Build, touch.Second.Build));
+    }
+
     /// One piece of a fixture whose box overlaps the probe's in the broad phase.
     private bool Candidate(int proxyId)
     {
@@ -198,10 +244,7 @@ internal sealed class TriggerOverlaps
         if (!LayersMeet(probe, other) || other.Tag is not ColliderState otherState) return;
         body.GetTransform(out AetherTransform otherAt);
         if (ShapeOverlap.Plainly(probe.Shape, probeChild, probeAt, other.Shape, otherChild, otherAt) ?? Close(other, otherState, otherChild, otherAt))
-        {
-            var touch = new Touch(probeState, otherState);
-            next.Add(new Found(touch, touch.First.Build, touch.Second.Build));
-        }
+            Add(otherState);
     }
 
     /// The distance test between the probe's piece and <paramref name="other"/>'s, on the proxies

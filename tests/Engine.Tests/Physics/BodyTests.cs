@@ -138,6 +138,52 @@ public class BodyTests
         Assert.Equal(new Vector3(1, 0, 0), hero.Transform.LocalPosition);
     }
 
+    /// Between steps the space looks at the entity side only when something there changed other
+    /// than by its own write-back: each kind of change alone still reaches the physics world.
+    [Theory]
+    [InlineData("region grown")]
+    [InlineData("region's parent scaled")]
+    [InlineData("hero's layer changed")]
+    [InlineData("body under a falling body")]
+    public void A_change_on_the_entity_side_alone_reaches_the_physics_world(string change)
+    {
+        var rig = new PhysicsRig();
+        var holder = rig.Add(new Entity("Holder"));
+        var region = rig.Region("Region", new Vector2(0, 2), new Vector2(1, 2));
+        region.SetParent(holder, keepWorldPosition: false);
+        var hero = rig.Add(rig.Mover("Hero", Vector2.Zero));
+        var falling = rig.Add(rig.Mover("Falling", new Vector2(-5, 0), gravityScale: 1));
+        var carried = rig.Mover("Carried", new Vector2(0, 1), BodyKind.Kinematic);
+        if (change == "body under a falling body") carried.SetParent(falling, keepWorldPosition: false);
+        rig.Space.SetLayersCollide(0, 3, false);
+        rig.Run();
+        Assert.Equal("", rig.Take());
+
+        switch (change)
+        {
+            case "region grown": region.Get<ColliderBox>()!.Size = new Vector2(1, 4); break;
+            case "region's parent scaled": holder.Transform.LocalScale = new Vector3(1, 0.2f, 1); break;
+            case "hero's layer changed":
+                region.Get<ColliderBox>()!.Size = new Vector2(1, 4);
+                rig.Run(2);
+                rig.Take();
+                hero.Layer = 3;
+                break;
+        }
+        rig.Run(2);
+
+        var heard = rig.Take();
+        switch (change)
+        {
+            case "hero's layer changed": Assert.StartsWith("Region trigger exited Hero", heard); break;
+            case "body under a falling body":
+                // It follows its entity one step behind, as every entity move reaches its body.
+                Assert.True(carried.Get<PhysicsBody>()!.Position.Y < 0.99f, $"carried at {carried.Get<PhysicsBody>()!.Position.Y}");
+                break;
+            default: Assert.Contains("Region trigger entered Hero", heard); break;
+        }
+    }
+
     [Fact]
     public void Moving_a_body_less_region_moves_its_collider()
     {

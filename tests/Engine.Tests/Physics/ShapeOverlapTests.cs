@@ -57,4 +57,32 @@ public class ShapeOverlapTests
         // A quick answer needs a polygon on one side.
         if (a is PolygonShape || b is PolygonShape) Assert.True(plainlyIn > 0 && plainlyOut > 0, $"{plainlyIn} plainly overlapping and {plainlyOut} plainly apart");
     }
+
+    /// A trigger box that is not turned is tested as its rectangle: every answer given agrees with
+    /// the library's test of the same shapes, and both answers are given. The shapes slide past the
+    /// rectangle's side and its corner, turned a little, through its skin.
+    [Theory]
+    [InlineData("box", 0.4f)]
+    [InlineData("box", 0f)]
+    [InlineData("triangle", 0.4f)]
+    [InlineData("circle", 0f)]
+    public void Upright_rectangles_are_decided_as_the_library_does(string name, float height)
+    {
+        var region = new PolygonShape(PolygonTools.CreateRectangle(0.5f, 0.3f), 1);
+        var regionAt = new Transform(new Vector2(2, 1), 0);
+        var corners = region.Vertices.Select(v => Transform.Multiply(v, ref regionAt)).ToList();
+        var rectangle = new AABB(new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
+        var shape = Make(name);
+        var (plainlyIn, plainlyOut) = (0, 0);
+        for (var step = 0; step <= 800; step++)
+        {
+            var at = new Transform(new Vector2(0.8f + step * 0.002f, 1 + height + step * 0.0005f), -0.2f + step * 0.0005f);
+            var library = Collision.TestOverlap(shape, 0, region, 0, ref at, ref regionAt);
+            if (ShapeOverlap.AgainstUpright(shape, at, rectangle, region.Radius) is not { } plain) continue;
+            Assert.True(library == plain, $"step {step}: the library says {library}");
+            if (plain) plainlyIn++;
+            else plainlyOut++;
+        }
+        Assert.True(plainlyIn > 0 && plainlyOut > 0, $"{plainlyIn} plainly overlapping and {plainlyOut} plainly apart");
+    }
 }
