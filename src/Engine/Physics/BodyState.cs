@@ -29,6 +29,7 @@ internal sealed class BodyState(PhysicsSpace space, PhysicsBody owner, Body body
     public void ApplyKind()
     {
         Body.BodyType = PhysicsBody.TypeOf(Owner.Kind);
+        Space.KindChanged();
         if (Owner.OwnMass > 0) Body.Mass = Owner.OwnMass;
         // A new type drops the body's contacts; placing the body where it is finds them again
         // before the next step, so an overlap carries on without a step's gap (no exit and enter).

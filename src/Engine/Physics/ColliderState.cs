@@ -61,29 +61,26 @@ internal sealed class ColliderState(Collider owner, int serial)
     public float AnchorDegrees;
 
     // Room for the usual few listeners from the start, so a first touch mid-play allocates nothing.
-    private readonly List<Component> listeners = new(4);
+    private readonly Listeners listeners = new();
     private int listenersSeenVersion;
     private bool listenersSeen;
     private long listensStep = -1;
-    private bool listens;
 
-    /// The components of the collider's entity that implement a listener interface, live or not.
-    /// Looked up again only after some entity's components changed (see <see cref="Entity.StructureVersion"/>).
-    public List<Component> Listeners()
+    /// The components of the collider's entity that implement a listener interface, live or not,
+    /// by interface. Looked up again only after some entity's components changed (see
+    /// <see cref="Entity.StructureVersion"/>).
+    public Listeners Listeners()
     {
         var version = Entity.StructureVersion;
         if (listenersSeen && listenersSeenVersion == version) return listeners;
         (listenersSeen, listenersSeenVersion) = (true, version);
-        listeners.Clear();
-        var components = Owner.Entity.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is ITriggerListener or IContactListener) listeners.Add(components[i]);
+        listeners.Find(Owner.Entity.Components);
         return listeners;
     }
 
     /// The listeners as <see cref="Listens"/> found them in step <paramref name="step"/>, without
     /// looking at the entity again; looked up now if it has not been asked in that step.
-    public List<Component> ListenersOf(long step) => listensStep == step ? listeners : Listeners();
+    public Listeners ListenersOf(long step) => listensStep == step ? listeners : Listeners();
 
     /// Whether the collider's entity has a listener, looked at once per physics step.
     public bool Listens(long step)
@@ -91,9 +88,9 @@ internal sealed class ColliderState(Collider owner, int serial)
         if (listensStep != step)
         {
             listensStep = step;
-            listens = Listeners().Count > 0;
+            Listeners();
         }
-        return listens;
+        return listeners.Count > 0;
     }
 
     /// The distance proxies of the pieces of <paramref name="fixture"/>, one of <see cref="Fixtures"/>,

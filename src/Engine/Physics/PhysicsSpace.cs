@@ -153,6 +153,9 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         membershipVersion++;
     }
 
+    /// A body's kind changed: which bodies are static is looked at again at the next step.
+    internal void KindChanged() => membershipVersion++;
+
     /// Moves the body to its entity's pose now.
     internal void SyncFromEntity(BodyState state, bool wake)
     {
@@ -168,13 +171,14 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         while (Interlocked.CompareExchange(ref libraryBusy, 1, 0) != 0) spin.SpinOnce();
         try
         {
-            if (EntitySide() != writtenBack || bodiesNested)
+            var entitySideChanged = EntitySide() != writtenBack || bodiesNested;
+            if (entitySideChanged)
             {
                 SyncBodies();
                 SyncColliders();
             }
             ApplyGravity();
-            triggers.Collect(simulation, bodies, colliders);
+            triggers.Collect(simulation, bodies, colliders, entitySideChanged);
             // A setting of the library's, shared by all its worlds: set for this step under the
             // lock, and given back its default (on) after it for any other use of the library.
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous.Needed(simulation, bodies, Gravity, world.Clock.PhysicsStepLength, solidsPlaced);

@@ -90,19 +90,16 @@ internal sealed class TouchNotifier
         var listeners = state.ListenersOf(step);
         for (var i = 0; i < listeners.Count; i++)
         {
-            var listener = listeners[i];
-            if (!listener.IsLive) continue;
+            var (component, ofTriggers, ofContacts) = listeners[i];
+            if ((trigger ? ofTriggers is null : ofContacts is null) || !component.IsLive) continue;
             try
             {
-                if (trigger)
-                {
-                    if (listener is ITriggerListener triggerListener) Call(triggerListener, other, phase);
-                }
-                else if (listener is IContactListener contactListener) Call(contactListener, other, phase);
+                if (trigger) Call(ofTriggers!, other, phase);
+                else Call(ofContacts!, other, phase);
             }
             catch (Exception e)
             {
-                Log.Error(listener.DescribeFault(NameOf(trigger, phase), e));
+                Log.Error(component.DescribeFault(NameOf(trigger, phase), e));
             }
         }
     }

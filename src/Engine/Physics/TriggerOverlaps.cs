@@ -53,6 +53,15 @@ internal sealed class TriggerOverlaps
     private readonly record struct Piece(Fixture Fixture, int Child, AABB Box, ColliderState State,
         Category Categories, Category CollidesWith, bool Upright, AABB Rectangle, float Skin);
 
+    /// A piece-bearing fixture on a body that is not static, with its collider: the probes of the
+    /// search, listed again whenever the entity side changed (fixtures come and go only then).
+    private readonly record struct Probe(Body Body, Fixture Fixture, ColliderState State);
+
+    private readonly List<Probe> probes = [];
+
+    /// The triggers whose bodies are not static, listed with the probes.
+    private readonly List<ColliderState> movingTriggers = new(16);
+
     private static readonly Comparison<Piece> ByLeftEdge = (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X);
 
     /// Finds this step's overlaps; call before the simulation steps. A moving trigger looks for
@@ -60,48 +69,47 @@ internal sealed class TriggerOverlaps
     /// pieces: those on static bodies sorted by their left edges (sort and sweep), the few on
     /// bodies that may move one by one. The cost grows with the moving pieces and what is near
     /// them, not with all the triggers of the level.
-    public void Collect(AetherWorld simulation, List<PhysicsBody> bodies, List<Collider> colliders)
+    /// <paramref name="entitySideChanged"/>: whether anything but the simulation may have changed
+    /// colliders, bodies or layers since the last call (see <see cref="PhysicsSpace"/>).
+    public void Collect(AetherWorld simulation, List<PhysicsBody> bodies, List<Collider> colliders, bool entitySideChanged)
     {
         next.Clear();
         broadPhase = simulation.ContactManager.BroadPhase;
-        GatherTriggerPieces(colliders);
+        if (entitySideChanged) ListProbes(bodies, colliders);
+        GatherTriggerPieces(colliders, entitySideChanged);
         foreach (var found in current)
         {
             var (first, second) = (found.Touch.First, found.Touch.Second);
             if (Moving(first) || Moving(second)) continue;
             if (first.Build != found.BuildFirst || second.Build != found.BuildSecond || first.Host is null || second.Host is null) continue;
-            if (!LayersMeet(first.Fixtures[0], second.Fixtures[0])) continue;
+            if (entitySideChanged && !LayersMeet(first.Fixtures[0], second.Fixtures[0])) continue;
             next.Add(found);
         }
-        foreach (var owner in bodies)
+        var still = CollectionsMarshal.AsSpan(this.still);
+        foreach (var (body, fixture, state) in CollectionsMarshal.AsSpan(probes))
         {
-            var body = owner.State!.Body;
-            if (body.BodyType == BodyType.Static || !body.Awake) continue;
+            if (!body.Awake) continue;
             body.GetTransform(out probeAt);
-            var fixtures = body.FixtureList;
-            for (var i = 0; i < fixtures.Count; i++)
+            probe = fixture;
+            probeState = state;
+            var shape = fixture.Shape;
+            for (probeChild = 0; probeChild < shape.ChildCount; probeChild++)
             {
-                probe = fixtures[i];
-                if (probe.Tag is not ColliderState state) continue;
-                probeState = state;
-                for (probeChild = 0; probeChild < probe.Shape.ChildCount; probeChild++)
+                shape.ComputeAABB(out var box, ref probeAt, probeChild);
+                if (fixture.IsSensor)
                 {
-                    probe.Shape.ComputeAABB(out var box, ref probeAt, probeChild);
-                    if (probe.IsSensor)
+                    broadPhase.Query(report, ref box);
+                    continue;
+                }
+                // Triggers on static bodies meet only dynamic solids here (kinematic ones: see KinematicOverlaps).
+                if (body.BodyType == BodyType.Dynamic)
+                    for (var at = FirstReaching(box.LowerBound.X - stillWidest); at < still.Length && still[at].Box.LowerBound.X <= box.UpperBound.X; at++)
                     {
-                        broadPhase.Query(report, ref box);
-                        continue;
-                    }
-                    // Triggers on static bodies meet only dynamic solids here (kinematic ones: see KinematicOverlaps).
-                    var pieces = body.BodyType == BodyType.Dynamic ? CollectionsMarshal.AsSpan(still) : [];
-                    for (var at = FirstReaching(box.LowerBound.X - stillWidest); at < pieces.Length && pieces[at].Box.LowerBound.X <= box.UpperBound.X; at++)
-                    {
-                        ref readonly var piece = ref pieces[at];
+                        ref readonly var piece = ref still[at];
                         if (Overlap(piece.Box, box)) ConsiderStill(piece);
                     }
-                    foreach (var piece in moving)
-                        if (Overlap(piece.Box, box)) Consider(piece.Fixture, piece.Child);
-                }
+                foreach (var piece in moving)
+                    if (Overlap(piece.Box, box)) Consider(piece.Fixture, piece.Child);
             }
         }
         probe = null!;
@@ -119,21 +127,35 @@ internal sealed class TriggerOverlaps
             if (found.Touch.First.Listens(step) || found.Touch.Second.Listens(step)) into.Add(found.Touch);
     }
 
+    /// The fixtures of the bodies that are not static, and the triggers among all colliders on such bodies.
+    private void ListProbes(List<PhysicsBody> bodies, List<Collider> colliders)
+    {
+        probes.Clear();
+        foreach (var owner in bodies)
+        {
+            var body = owner.State!.Body;
+            if (body.BodyType == BodyType.Static) continue;
+            foreach (var fixture in body.FixtureList)
+                if (fixture.Tag is ColliderState state) probes.Add(new Probe(body, fixture, state));
+        }
+        movingTriggers.Clear();
+        foreach (var collider in colliders)
+            if (collider.State is { Trigger: true, Host.BodyType: not BodyType.Static } state) movingTriggers.Add(state);
+    }
+
     /// Finds the boxes of the triggers on moving bodies, and those of the triggers on static bodies
-    /// again only when one of those was rebuilt, moved, came or went.
-    private void GatherTriggerPieces(List<Collider> colliders)
+    /// again only when one of those was rebuilt, moved, refiltered, came or went (all of which
+    /// change the entity side).
+    private void GatherTriggerPieces(List<Collider> colliders, bool entitySideChanged)
     {
         moving.Clear();
+        foreach (var state in movingTriggers) AddPieces(state, state.Host!, moving);
+        if (!entitySideChanged) return;
         var stillChanged = false;
         var stillCount = 0;
         foreach (var collider in colliders)
         {
-            if (collider.State is not { Trigger: true, Host: { } host } state) continue;
-            if (host.BodyType != BodyType.Static)
-            {
-                AddPieces(state, host, moving);
-                continue;
-            }
+            if (collider.State is not { Trigger: true, Host: { BodyType: BodyType.Static } host } state) continue;
             stillCount++;
             var pose = new AetherVector2(host.Position.X, host.Position.Y);
             var filter = (state.BuiltLayer, state.BuiltMatrixVersion);
