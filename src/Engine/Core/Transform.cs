@@ -99,6 +99,13 @@ public sealed class Transform
     private static Quaternion FromEuler(Vector3 degrees)
     {
         const float toRadians = MathF.PI / 180f;
+        // A turn about z alone (the usual case, and every write-back of a turning body) needs one
+        // sine and cosine: the same numbers the general product gives when the others are 0.
+        if (degrees.X == 0 && degrees.Y == 0)
+        {
+            var (sin, cos) = MathF.SinCos(degrees.Z * toRadians * 0.5f);
+            return new Quaternion(0, 0, sin, cos);
+        }
         return Quaternion.CreateFromYawPitchRoll(degrees.Y * toRadians, degrees.X * toRadians, degrees.Z * toRadians);
     }
 

@@ -1,3 +1,4 @@
+using Errata.Engine.Core;
 using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
 
@@ -14,6 +15,9 @@ internal sealed class BodyState(PhysicsSpace space, PhysicsBody owner, Body body
     public readonly PhysicsBody Owner = owner;
 
     public readonly Body Body = body;
+
+    /// The owner's entity's transform (an entity keeps its transform).
+    public readonly Transform Transform = owner.Entity.Transform;
 
     /// The entity's world position and z rotation as last read back after being written or synced.
     public Vector2 EntityPosition;

@@ -41,6 +41,9 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     private readonly World world;
     private readonly AetherWorld simulation = new(AetherVector2.Zero);
     private readonly List<PhysicsBody> bodies = [];
+    // The bodies' states in the same order: the step's passes read them, each made next to its
+    // physics body, without going through the components.
+    private readonly List<BodyState> bodyStates = [];
     private readonly List<Collider> colliders = [];
     private readonly LayerMatrix layers = new();
     private readonly ShapeBuilder shapes = new();
@@ -108,7 +111,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     internal void Add(PhysicsBody owner)
     {
         if (owner.State is not null) return;
-        var (position, degrees) = PoseOf(owner.Entity);
+        var (position, degrees) = PoseOf(owner.Entity.Transform);
         var velocity = owner.Velocity;
         var body = simulation.CreateBody(position.ToAether(), degrees * AetherMath.DegreesToRadians, PhysicsBody.TypeOf(owner.Kind));
         body.FixedRotation = owner.FreezeRotation;
@@ -118,6 +121,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         body.LinearVelocity = velocity.ToAether();
         Remember(state, position, degrees);
         bodies.Add(owner);
+        bodyStates.Add(state);
         membershipVersion++;
     }
 
@@ -131,6 +135,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         simulation.Remove(state.Body);
         owner.State = null;
         bodies.Remove(owner);
+        bodyStates.Remove(state);
         membershipVersion++;
     }
 
@@ -159,7 +164,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
     /// Moves the body to its entity's pose now.
     internal void SyncFromEntity(BodyState state, bool wake)
     {
-        var (position, degrees) = PoseOf(state.Owner.Entity);
+        var (position, degrees) = PoseOf(state.Transform);
         state.Body.SetTransform(position.ToAether(), degrees * AetherMath.DegreesToRadians);
         if (wake) state.Body.Awake = true;
         Remember(state, position, degrees);
@@ -178,7 +183,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
                 SyncColliders();
             }
             ApplyGravity();
-            triggers.Collect(simulation, bodies, colliders, entitySideChanged);
+            triggers.Collect(simulation, bodyStates, colliders, entitySideChanged);
             // A setting of the library's, shared by all its worlds: set for this step under the
             // lock, and given back its default (on) after it for any other use of the library.
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous.Needed(simulation, bodies, Gravity, world.Clock.PhysicsStepLength, solidsPlaced);
@@ -211,10 +216,9 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
 
     private void SyncBodies()
     {
-        foreach (var owner in bodies)
+        foreach (var state in bodyStates)
         {
-            var state = owner.State!;
-            var (position, degrees) = PoseOf(owner.Entity);
+            var (position, degrees) = PoseOf(state.Transform);
             if (position != state.EntityPosition || degrees != state.EntityDegrees) SyncFromEntity(state, wake: true);
         }
     }
@@ -226,12 +230,11 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         foreach (var collider in colliders) Sync(collider, carriersKnown);
         if (!carriersKnown) bodiesNested = bodies.Exists(owner => owner.Entity.Parent is { } parent && BodyAbove(parent) is not null);
         carriersFoundAt = now;
-        foreach (var owner in bodies)
+        foreach (var state in bodyStates)
         {
-            var state = owner.State!;
             if (!state.MassStale) continue;
             state.MassStale = false;
-            if (owner.OwnMass > 0) state.Body.Mass = owner.OwnMass;
+            if (state.Owner.OwnMass > 0) state.Body.Mass = state.Owner.OwnMass;
             else state.Body.ResetMassData();
         }
     }
@@ -273,26 +276,27 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
 
     private void ApplyGravity()
     {
-        foreach (var owner in bodies)
+        foreach (var state in bodyStates)
         {
-            var body = owner.State!.Body;
-            if (body.BodyType != BodyType.Dynamic || owner.GravityScale == 0 || !body.Awake) continue;
-            var force = (Gravity * owner.GravityScale * body.Mass).ToAether();
+            var body = state.Body;
+            if (body.BodyType != BodyType.Dynamic || !body.Awake) continue;
+            var scale = state.Owner.GravityScale;
+            if (scale == 0) continue;
+            var force = (Gravity * scale * body.Mass).ToAether();
             body.ApplyForce(ref force);
         }
     }
 
     private void WriteBack()
     {
-        foreach (var owner in bodies)
+        foreach (var state in bodyStates)
         {
-            var state = owner.State!;
             var body = state.Body;
             var position = body.Position.ToEngine();
             var radians = body.Rotation;
             if (position == state.BodyPosition && radians == state.BodyRadians) continue;
-            var entity = owner.Entity;
-            var transform = entity.Transform;
+            var transform = state.Transform;
+            var entity = transform.Entity;
             var degrees = state.EntityDegrees;
             if (radians != state.BodyRadians)
             {
@@ -303,7 +307,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             transform.Position = new Vector3(position, transform.Position.Z);
             // A root entity reads back exactly what was written; under a parent it may round.
             if (entity.Parent is null) state.EntityPosition = position;
-            else (state.EntityPosition, degrees) = PoseOf(entity);
+            else (state.EntityPosition, degrees) = PoseOf(transform);
             state.EntityDegrees = degrees;
             state.BodyPosition = position;
             state.BodyRadians = radians;
@@ -365,7 +369,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         }
         else
         {
-            var (position, degrees) = PoseOf(collider.Entity);
+            var (position, degrees) = PoseOf(collider.Entity.Transform);
             host = simulation.CreateBody(position.ToAether(), degrees * AetherMath.DegreesToRadians, BodyType.Static);
             state.Anchor = host;
             state.AnchorPosition = position;
@@ -421,7 +425,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
 
     private static void FollowEntity(Collider collider, ColliderState state, Body anchor)
     {
-        var (position, degrees) = PoseOf(collider.Entity);
+        var (position, degrees) = PoseOf(collider.Entity.Transform);
         if (position == state.AnchorPosition && degrees == state.AnchorDegrees) return;
         anchor.SetTransform(position.ToAether(), degrees * AetherMath.DegreesToRadians);
         state.AnchorPosition = position;
@@ -499,9 +503,8 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         return Matrix3x2.CreateScale(scale.X, scale.Y);
     }
 
-    private static (Vector2 Position, float Degrees) PoseOf(Entity entity)
+    private static (Vector2 Position, float Degrees) PoseOf(Transform transform)
     {
-        var transform = entity.Transform;
         var position = transform.Position;
         return (new Vector2(position.X, position.Y), transform.EulerAngles.Z);
     }

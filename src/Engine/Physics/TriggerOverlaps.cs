@@ -59,6 +59,10 @@ internal sealed class TriggerOverlaps
 
     private readonly List<Probe> probes = [];
 
+    /// Per probe, where its last search among the still pieces started: bodies move little in a
+    /// step, so the next search walks from there instead of halving the whole list. -1: not yet.
+    private int[] searchStarts = [];
+
     /// The triggers whose bodies are not static, listed with the probes.
     private readonly List<ColliderState> movingTriggers = new(16);
 
@@ -71,7 +75,7 @@ internal sealed class TriggerOverlaps
     /// them, not with all the triggers of the level.
     /// <paramref name="entitySideChanged"/>: whether anything but the simulation may have changed
     /// colliders, bodies or layers since the last call (see <see cref="PhysicsSpace"/>).
-    public void Collect(AetherWorld simulation, List<PhysicsBody> bodies, List<Collider> colliders, bool entitySideChanged)
+    public void Collect(AetherWorld simulation, List<BodyState> bodies, List<Collider> colliders, bool entitySideChanged)
     {
         next.Clear();
         broadPhase = simulation.ContactManager.BroadPhase;
@@ -86,8 +90,10 @@ internal sealed class TriggerOverlaps
             next.Add(found);
         }
         var still = CollectionsMarshal.AsSpan(this.still);
-        foreach (var (body, fixture, state) in CollectionsMarshal.AsSpan(probes))
+        var listed = CollectionsMarshal.AsSpan(probes);
+        for (var p = 0; p < listed.Length; p++)
         {
+            var (body, fixture, state) = listed[p];
             if (!body.Awake) continue;
             body.GetTransform(out probeAt);
             probe = fixture;
@@ -103,7 +109,7 @@ internal sealed class TriggerOverlaps
                 }
                 // Triggers on static bodies meet only dynamic solids here (kinematic ones: see KinematicOverlaps).
                 if (body.BodyType == BodyType.Dynamic)
-                    for (var at = FirstReaching(box.LowerBound.X - stillWidest); at < still.Length && still[at].Box.LowerBound.X <= box.UpperBound.X; at++)
+                    for (var at = FirstReaching(box.LowerBound.X - stillWidest, ref searchStarts[p]); at < still.Length && still[at].Box.LowerBound.X <= box.UpperBound.X; at++)
                     {
                         ref readonly var piece = ref still[at];
                         if (Overlap(piece.Box, box)) ConsiderStill(piece);
@@ -128,16 +134,18 @@ internal sealed class TriggerOverlaps
     }
 
     /// The fixtures of the bodies that are not static, and the triggers among all colliders on such bodies.
-    private void ListProbes(List<PhysicsBody> bodies, List<Collider> colliders)
+    private void ListProbes(List<BodyState> bodies, List<Collider> colliders)
     {
         probes.Clear();
-        foreach (var owner in bodies)
+        foreach (var state in bodies)
         {
-            var body = owner.State!.Body;
+            var body = state.Body;
             if (body.BodyType == BodyType.Static) continue;
             foreach (var fixture in body.FixtureList)
-                if (fixture.Tag is ColliderState state) probes.Add(new Probe(body, fixture, state));
+                if (fixture.Tag is ColliderState collider) probes.Add(new Probe(body, fixture, collider));
         }
+        if (searchStarts.Length < probes.Count) searchStarts = new int[probes.Capacity];
+        Array.Fill(searchStarts, -1);
         movingTriggers.Clear();
         foreach (var collider in colliders)
             if (collider.State is { Trigger: true, Host.BodyType: not BodyType.Static } state) movingTriggers.Add(state);
@@ -207,18 +215,27 @@ internal sealed class TriggerOverlaps
         return true;
     }
 
-    /// The first of the still pieces whose box starts at <paramref name="x"/> or further right.
-    private int FirstReaching(float x)
+    /// The first of the still pieces whose box starts at <paramref name="x"/> or further right,
+    /// walked to from <paramref name="start"/> (kept for the next search) or, the first time,
+    /// found by halving.
+    private int FirstReaching(float x, ref int start)
     {
         var pieces = CollectionsMarshal.AsSpan(still);
-        var (low, high) = (0, pieces.Length);
-        while (low < high)
+        var at = Math.Min(start, pieces.Length);
+        if (at < 0)
         {
-            var middle = (low + high) / 2;
-            if (pieces[middle].Box.LowerBound.X < x) low = middle + 1;
-            else high = middle;
+            var (low, high) = (0, pieces.Length);
+            while (low < high)
+            {
+                var middle = (low + high) / 2;
+                if (pieces[middle].Box.LowerBound.X < x) low = middle + 1;
+                else high = middle;
+            }
+            at = low;
         }
-        return low;
+        while (at > 0 && pieces[at - 1].Box.LowerBound.X >= x) at--;
+        while (at < pieces.Length && pieces[at].Box.LowerBound.X < x) at++;
+        return start = at;
     }
 
     private static bool Overlap(in AABB a, in AABB b) =>

@@ -125,4 +125,23 @@ public class TransformTests
 
         Assert.Equal(new Vector3(-2, 1.5f, 1), child.Transform.LossyScale);
     }
+
+    /// A turn about z alone is worked out the short way; it must give the very numbers of the full
+    /// product of the three turns, or poses would drift from what a designer typed.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(-0.001f)]
+    [InlineData(179.99f)]
+    [InlineData(-270f)]
+    [InlineData(1234.5f)]
+    public void A_z_only_turn_gives_the_rotation_of_the_full_product(float degrees)
+    {
+        var entity = new Entity("Turned");
+        entity.Transform.LocalEulerAngles = new Vector3(0, 0, degrees);
+        var full = Quaternion.CreateFromYawPitchRoll(0, 0, degrees * (MathF.PI / 180f));
+        Assert.Equal(full, entity.Transform.LocalRotation);
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.Z), BitConverter.SingleToInt32Bits(entity.Transform.LocalRotation.Z));
+        Assert.Equal(BitConverter.SingleToInt32Bits(full.W), BitConverter.SingleToInt32Bits(entity.Transform.LocalRotation.W));
+    }
 }
