@@ -63,7 +63,7 @@ internal sealed class ContinuousCollision
     /// Whether the library's pass must run in the coming step; when it need not, the landings this
     /// step needs are planned and the bodies' velocities set for them. Call after the forces of the
     /// step are applied.
-    public bool Needed(AetherWorld simulation, List<PhysicsBody> bodies, Vector2 gravity, float dt, bool solidsPlaced)
+    public bool Needed(AetherWorld simulation, List<BodyState> bodies, Vector2 gravity, float dt, bool solidsPlaced)
     {
         landings.Clear();
         if (solidsPlaced) return true;
@@ -73,17 +73,17 @@ internal sealed class ContinuousCollision
         // widened boxes meet: pieces without a pair are at least two margins apart.
         var reach = 2 * Settings.AABBExtension - 4 * Settings.LinearSlop;
         var kinematicMove = 0f;
-        foreach (var owner in bodies)
-            if (owner.State!.Body.BodyType == BodyType.Kinematic) kinematicMove = MathF.Max(kinematicMove, Move(owner, gravity, dt).Length());
-        foreach (var owner in bodies)
+        foreach (var state in bodies)
+            if (state.Body.BodyType == BodyType.Kinematic) kinematicMove = MathF.Max(kinematicMove, Move(state.Owner, gravity, dt).Length());
+        foreach (var state in bodies)
         {
-            var body = owner.State!.Body;
+            var body = state.Body;
             if (body.BodyType == BodyType.Static || !body.Awake) continue;
             if (body.IsBullet) return true;
             // Without the library's pass a pile of bodies free to turn settles otherwise, and stays
             // awake longer.
             if (!body.FixedRotation && RestsOnGround(body)) return true;
-            var move = Move(owner, gravity, dt);
+            var move = Move(state.Owner, gravity, dt);
             var turn = Turn(body, dt);
             if (move.Length() + turn + kinematicMove > reach)
             {

@@ -22,13 +22,13 @@ internal sealed class KinematicOverlaps
 
     public KinematicOverlaps() => report = Candidate;
 
-    public void Collect(AetherWorld simulation, List<PhysicsBody> bodies, TouchList into, long stepNumber)
+    public void Collect(AetherWorld simulation, List<BodyState> bodies, TouchList into, long stepNumber)
     {
         found = into;
         step = stepNumber;
-        foreach (var owner in bodies)
+        foreach (var state in bodies)
         {
-            var body = owner.State!.Body;
+            var body = state.Body;
             if (body.BodyType != BodyType.Kinematic) continue;
             body.GetTransform(out AetherTransform at);
             var fixtures = body.FixtureList;

@@ -186,7 +186,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             triggers.Collect(simulation, bodyStates, colliders, entitySideChanged);
             // A setting of the library's, shared by all its worlds: set for this step under the
             // lock, and given back its default (on) after it for any other use of the library.
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous.Needed(simulation, bodies, Gravity, world.Clock.PhysicsStepLength, solidsPlaced);
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous.Needed(simulation, bodyStates, Gravity, world.Clock.PhysicsStepLength, solidsPlaced);
             solidsPlaced = false;
             try
             {
@@ -202,7 +202,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
             var touches = notifier.BeginStep();
             CollectContacts(touches);
             triggers.Report(touches, world.Clock.PhysicsStepCount);
-            overlaps.Collect(simulation, bodies, touches, world.Clock.PhysicsStepCount);
+            overlaps.Collect(simulation, bodyStates, touches, world.Clock.PhysicsStepCount);
         }
         finally
         {
