@@ -14,7 +14,12 @@ namespace Errata.Bench;
 /// Each frame is the headless frame plus the gathering of the draw list the host draws from. The
 /// panel's share is measured with gameplay input off, so the hero stands still while the panel
 /// works: that frame minus the same frame with the interface switched off, time and bytes, in one
-/// run. The whole frame is judged too: at most 0.25 ms and 0 B, the physics library's own bytes
+/// run. It is measured first, right after a warm-up of a fixed number of frames, so the hero always
+/// stands at the same spot of the Meadow: timing runs for a wall-clock time, and after the whole
+/// frame's timing the running hero could be anywhere, even by the Workshop's live wire, whose
+/// sparks cost hearts until the hero goes back to the save stone and the game gives control back,
+/// when the stick makes it run through doors again. The share is refused if the hero did not stand
+/// still. The whole frame is judged too: at most 0.25 ms and 0 B, the physics library's own bytes
 /// included (its continuous collision pass runs only in steps where a body may reach new ground,
 /// and the hero's interaction trigger is moved, not rebuilt, when the hero turns).
 public static class InGamePanelBench
@@ -55,6 +60,8 @@ public static class InGamePanelBench
             hub.Feed = new Hand(hub.Connect(DeviceKind.Mouse));
             var layer = world.Facility<UiLayer>();
             var ui = world.FindEntity("Interface") ?? throw new InvalidOperationException("the persistent scene has no Interface");
+            var hero = world.FindEntity("MainPlayer") ?? throw new InvalidOperationException("the Meadow has no hero");
+            var input = GameInput.Instance ?? throw new InvalidOperationException("the persistent scene has no game input");
             void Step()
             {
                 world.Step(Frame);
@@ -65,16 +72,21 @@ public static class InGamePanelBench
             var rounds = quick ? 3 : 5;
             for (var i = 0; i < 4 * Cycle; i++) Step();
 
-            var (wholeMs, wholeBytes) = Sample(Step, frames, rounds);
-            var graphics = layer.Graphics.Count;
-            GameInput.Instance!.Disable();
+            input.Disable();
             for (var i = 0; i < Cycle; i++) Step();
+            var standing = hero.Transform.Position;
             var (withMs, withBytes) = Sample(Step, frames, rounds);
             ui.SetActive(false);
             for (var i = 0; i < Cycle; i++) Step();
             var (withoutMs, withoutBytes) = Sample(Step, frames, rounds);
+            if (input.controlActions.Gameplay.enabled || hero.Transform.Position != standing)
+                throw new InvalidOperationException($"the hero did not stand still while gameplay input was off (from {standing} to {hero.Transform.Position}), so the panel's share would count more than the panel");
             ui.SetActive(true);
-            GameInput.Instance.Enable();
+            input.Enable();
+            for (var i = 0; i < Cycle; i++) Step();
+
+            var (wholeMs, wholeBytes) = Sample(Step, frames, rounds);
+            var graphics = layer.Graphics.Count;
 
             var shareUs = (withMs - withoutMs) * 1000;
             var shareBytes = withBytes - withoutBytes;

@@ -22,17 +22,19 @@ namespace Errata.Engine.Core;
 /// the frame goes on, and so do the component's later hooks.
 public abstract class Component : SceneObject
 {
+    // Only these flags, the entity and the bookkeeping live in the component itself (the rest is in
+    // ComponentBookkeeping): the per-frame hook passes read every live component each frame, and a
+    // small component takes fewer cache lines.
     private bool enabled = true;
     internal bool Created;
     /// OnEnabled has run and OnDisabled has not run since; OnDisabled is called only then.
     internal bool EnabledHookRan;
     internal bool FirstFrameDone;
     internal bool FirstFramePending;
+    /// Runs in the hook lists of its per-frame hooks.
     internal bool InLoop;
-    internal bool LoopListed;
-    internal List<RoutineHandle>? Routines;
-    private List<ChannelListening>? listenings;
     internal Entity? owner;
+    internal readonly ComponentBookkeeping Bookkeeping;
 
     /// The entity this component is attached to.
     public Entity Entity => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an entity");
@@ -57,9 +59,9 @@ public abstract class Component : SceneObject
     /// Enabled, attached to an entity that is active in the hierarchy of a world, and not destroyed.
     public bool IsLive => enabled && !IsDestroyed && owner is { World: not null, ActiveInHierarchy: true };
 
-    internal readonly ComponentTypeInfo TypeInfo;
+    internal ComponentTypeInfo TypeInfo => Bookkeeping.TypeInfo;
 
-    protected Component() => TypeInfo = ComponentTypeInfo.Of(GetType());
+    protected Component() => Bookkeeping = new ComponentBookkeeping(ComponentTypeInfo.Of(GetType()));
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
@@ -96,8 +98,8 @@ public abstract class Component : SceneObject
 
     public void StopAllRoutines()
     {
-        if (Routines is null) return;
-        foreach (var handle in Routines.ToArray()) handle.Stop();
+        if (Bookkeeping.Routines is not { } routines) return;
+        foreach (var handle in routines.ToArray()) handle.Stop();
     }
 
     /// Listens to <paramref name="channel"/> from now until this component is next disabled: called
@@ -115,14 +117,14 @@ public abstract class Component : SceneObject
         if (channel is null) return;
         var listening = new ChannelListening(channel, listener, RequireWorld(), untilDestroyed);
         channel.AddListener(listening.World, listener);
-        (listenings ??= []).Add(listening);
+        (Bookkeeping.Listenings ??= []).Add(listening);
     }
 
     /// Leaves the channels joined while enabled (<paramref name="destroyed"/>: every channel), the
     /// latest first.
     internal void StopListening(bool destroyed)
     {
-        if (listenings is null) return;
+        if (Bookkeeping.Listenings is not { } listenings) return;
         for (var i = listenings.Count - 1; i >= 0; i--)
         {
             if (!destroyed && listenings[i].UntilDestroyed) continue;

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Errata.Engine.Diagnostics;
 
 namespace Errata.Engine.Core;
@@ -21,18 +24,47 @@ internal sealed class HookList(Hook hook)
     {
         MergeJoining();
         var count = items.Count;
-        for (var i = 0; i < count; i++)
+        var next = 0;
+        while (true)
         {
-            var component = items[i];
-            if (!component.InLoop) continue;
             try
             {
-                component.Run(hook);
+                RunFrom(next, count);
+                return;
             }
             catch (Exception e)
             {
-                Log.Error(component.Describe($"{hook} threw {e}"));
+                Log.Error(items[running].Describe($"{hook} threw {e}"));
+                next = running + 1;
             }
+        }
+    }
+
+    /// The index of the component whose hook runs now, so a throw is reported against it and the
+    /// pass goes on after it.
+    private int running;
+
+    /// How many entries ahead the pass asks the processor to fetch a component. At tens of
+    /// thousands the components no longer fit in its caches; fetched only when its hook is called,
+    /// each would keep the pass waiting on memory.
+    private const int FetchAhead = 32;
+
+    /// Calls the hook of every component still in the loop from <paramref name="first"/> on. The
+    /// loop has no exception handler of its own, so the runtime keeps its state in registers; the
+    /// list does not change during a pass (joiners wait in their own list, leavers stay until the
+    /// list is compacted). A fetch ahead is only a hint: an address the collector has since moved
+    /// costs a wasted fetch, never a fault.
+    private unsafe void RunFrom(int first, int count)
+    {
+        var list = CollectionsMarshal.AsSpan(items)[..count];
+        for (var i = first; i < list.Length; i++)
+        {
+            if (Sse.IsSupported && i + FetchAhead < list.Length)
+                Sse.Prefetch0(Unsafe.As<Component, nint>(ref list[i + FetchAhead]).ToPointer());
+            var component = list[i];
+            if (!component.InLoop) continue;
+            running = i;
+            component.Run(hook);
         }
     }
 

@@ -131,7 +131,7 @@ internal sealed class Lifecycle(World world, MainThreadContext mainThread)
         physicsSteps.Compact(removedFromLoop);
         frames.Compact(removedFromLoop);
         afterFrames.Compact(removedFromLoop);
-        foreach (var component in removedFromLoop) component.LoopListed = false;
+        foreach (var component in removedFromLoop) component.Bookkeeping.LoopListed = false;
         removedFromLoop.Clear();
     }
 
@@ -176,8 +176,8 @@ internal sealed class Lifecycle(World world, MainThreadContext mainThread)
         var info = component.TypeInfo;
         if (!info.HasLoopHooks || component.InLoop) return;
         component.InLoop = true;
-        if (component.LoopListed) return;
-        component.LoopListed = true;
+        if (component.Bookkeeping.LoopListed) return;
+        component.Bookkeeping.LoopListed = true;
         if (info.HasEveryPhysicsStep) physicsSteps.Join(component);
         if (info.HasEveryFrame) frames.Join(component);
         if (info.HasAfterEveryFrame) afterFrames.Join(component);

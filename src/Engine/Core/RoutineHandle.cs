@@ -25,7 +25,7 @@ public sealed class RoutineHandle : IPendingOperation
     {
         if (!IsRunning) return;
         IsRunning = false;
-        Owner?.Routines?.Remove(this);
+        Owner?.Bookkeeping.Routines?.Remove(this);
         Body?.Dispose();
         Body = null;
     }

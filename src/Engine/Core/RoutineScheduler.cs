@@ -30,7 +30,7 @@ public sealed class RoutineScheduler
             return new RoutineHandle(owner, null);
         }
         var handle = new RoutineHandle(owner, body);
-        (owner.Routines ??= []).Add(handle);
+        (owner.Bookkeeping.Routines ??= []).Add(handle);
         running.Add(handle);
         Advance(handle);
         return handle;

@@ -65,6 +65,32 @@ public class HookExceptionTests
         Assert.Equal(lifecycle, journal.Of("other"));
     }
 
+    [Fact]
+    public void Each_component_that_throws_in_one_pass_is_logged_under_its_own_name_and_the_pass_runs_to_its_end()
+    {
+        var journal = new Journal();
+        var (world, scene) = Tree.NewWorld();
+        var first = new Thrower { Journal = journal, Label = "first" };
+        var second = new Thrower { Journal = journal, Label = "second" };
+        scene.Add(Tree.Of("one", first));
+        scene.Add(Tree.Of("off", new LoopRecorder(journal, "off", enabled: false)));
+        scene.Add(Tree.Of("two", second));
+        scene.Add(Tree.Of("three", new LoopRecorder(journal, "last")));
+        world.Step(0.02f);
+        journal.Take();
+        first.FailIn = second.FailIn = nameof(Hook.EveryFrame);
+        using var log = Log.Capture();
+
+        world.Step(0.02f);
+
+        Assert.Equal(
+        [
+            "Thrower on 'one': EveryFrame threw System.InvalidOperationException: boom",
+            "Thrower on 'two': EveryFrame threw System.InvalidOperationException: boom",
+        ], log.Entries.Select(e => e.Message.Split('\n')[0]));
+        Assert.Equal(["first:EveryFrame", "second:EveryFrame", "last:EveryFrame"], journal.Where(l => l.EndsWith(":EveryFrame", StringComparison.Ordinal)));
+    }
+
     private sealed class Note : Errata.Engine.Assets.DataAsset
     {
         public string Text = "";
