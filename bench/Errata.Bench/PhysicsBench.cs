@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Errata.Engine.Core;
@@ -23,7 +22,7 @@ namespace Errata.Bench;
 /// layer gives it (a force on each awake body). Both run the very same simulation, bit for bit;
 /// the bare run does no trigger detection at all, so finding the trigger overlaps is counted as
 /// our layer's cost. Each round builds both anew and times the same 500 steps: falling, piling
-/// up, coming to rest; the best round counts. Target: at most 1.25× the bare library at each
+/// up, coming to rest, in the stepping thread's CPU time; the best round counts. Target: at most 1.25× the bare library at each
 /// size, so our cost grows as the library's does. At 50 a second figure has a listener on every
 /// body too.
 ///
@@ -78,7 +77,7 @@ public static class PhysicsBench
         foreach (var size in new[] { 50, 500, 5_000 })
         {
             var layout = new Layout(size);
-            var rounds = size switch { 5_000 => quick ? 2 : 4, 500 => quick ? 6 : 12, _ => quick ? 15 : 40 };
+            var rounds = size switch { 5_000 => quick ? 4 : 8, 500 => quick ? 6 : 12, _ => quick ? 15 : 40 };
             var (ours, bare) = Compare(layout, rounds, bodiesListen: false);
             var ratio = ours / bare;
             var listening = "";
@@ -121,11 +120,16 @@ public static class PhysicsBench
         return (ours, bare);
     }
 
+    /// Milliseconds of the thread's CPU time per step. The garbage of building the level is
+    /// collected first and the heap compacted, so neither side pays for it or steps over a heap
+    /// left scattered by it; time the thread stands preempted by other processes is not counted.
     private static double RunTimed(object world)
     {
-        var watch = Stopwatch.StartNew();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        var start = ThreadCpuTime.Milliseconds();
         Advance(world, Steps);
-        return watch.Elapsed.TotalMilliseconds / Steps;
+        return (ThreadCpuTime.Milliseconds() - start) / Steps;
     }
 
     private static double Allocation(object world, int steps)

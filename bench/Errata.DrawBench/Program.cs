@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Errata;
 using Errata.DrawBench;
 using Errata.Engine.Diagnostics;
 

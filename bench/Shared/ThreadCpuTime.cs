@@ -1,10 +1,10 @@
 using System.Runtime.InteropServices;
 
-namespace Errata.DrawBench;
+namespace Errata;
 
-/// CPU time the calling thread has used, from the kernel's per-thread clock: time spent waiting
-/// for the graphics driver (which runs on its own threads under a software renderer) is not
-/// counted, so this measures the drawing code's own work. Linux only.
+/// CPU time the calling thread has used, from the kernel's per-thread clock: time the thread waits
+/// (for the graphics driver, which runs on its own threads under a software renderer) or stands
+/// preempted by other processes is not counted, so this measures the timed code's own work. Linux only.
 internal static class ThreadCpuTime
 {
     private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
