@@ -44,15 +44,33 @@ internal sealed class TouchNotifier
         this.step = step;
         // Most touches carry on from the last step: found there by key, without sorting them again.
         entered.Clear();
+        var carried = 0;
         for (var i = 0; i < collected.Count; i++)
         {
             var known = previous.IndexOf(collected.KeyAt(i));
-            if (known >= 0) previous.Mark(known, delivery);
-            else entered.Add(collected[i]);
+            if (known < 0) entered.Add(collected[i]);
+            else if (!previous.IsMarked(known, delivery))
+            {
+                previous.Mark(known, delivery);
+                carried++;
+            }
         }
         entered.SortDistinct();
-
         exited.Clear();
+        // Every touch carried on and none is new (a steady step): the list stays as it is.
+        if (entered.Count > 0 || carried < previous.Count) Merge();
+
+        NotifyAll(exited, Phase.Exited);
+        NotifyAll(entered, Phase.Entered);
+        NotifyAll(previous, Phase.Staying);
+        exited.Clear();
+        entered.Clear();
+    }
+
+    /// The touches of this step in key order, from last step's that carried on and the new ones;
+    /// those that did not carry on are exited.
+    private void Merge()
+    {
         next.Clear();
         int old = 0, fresh = 0;
         while (old < previous.Count || fresh < entered.Count)
@@ -67,12 +85,6 @@ internal sealed class TouchNotifier
         }
         (previous, next) = (next, previous);
         next.Clear();
-
-        NotifyAll(exited, Phase.Exited);
-        NotifyAll(entered, Phase.Entered);
-        NotifyAll(previous, Phase.Staying);
-        exited.Clear();
-        entered.Clear();
     }
 
     private void NotifyAll(TouchList touches, Phase phase)

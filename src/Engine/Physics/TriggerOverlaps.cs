@@ -45,7 +45,9 @@ internal sealed class TriggerOverlaps
 
     public TriggerOverlaps() => report = Candidate;
 
-    private readonly record struct Found(Touch Touch, int BuildFirst, int BuildSecond);
+    /// An overlap, with the builds of the two colliders' fixtures and whether each stood on a body
+    /// that may move when it was found.
+    private readonly record struct Found(Touch Touch, int BuildFirst, int BuildSecond, bool FirstMay, bool SecondMay);
 
     /// A trigger piece with what the search needs of it at hand: its box widened by the margin, its
     /// collider and layer filter and, when it is an upright rectangle (a box trigger that is not
@@ -84,9 +86,16 @@ internal sealed class TriggerOverlaps
         foreach (var found in current)
         {
             var (first, second) = (found.Touch.First, found.Touch.Second);
-            if (Moving(first) || Moving(second)) continue;
-            if (first.Build != found.BuildFirst || second.Build != found.BuildSecond || first.Host is null || second.Host is null) continue;
-            if (entitySideChanged && !LayersMeet(first.Fixtures[0], second.Fixtures[0])) continue;
+            if (entitySideChanged)
+            {
+                if (Moving(first) || Moving(second)) continue;
+                if (first.Build != found.BuildFirst || second.Build != found.BuildSecond || first.Host is null || second.Host is null) continue;
+                if (!LayersMeet(first.Fixtures[0], second.Fixtures[0])) continue;
+                next.Add(found with { FirstMay = MayMove(first), SecondMay = MayMove(second) });
+                continue;
+            }
+            // Nothing was rebuilt, refiltered or turned static or not: only a side that may move can have.
+            if ((found.FirstMay && Moving(first)) || (found.SecondMay && Moving(second))) continue;
             next.Add(found);
         }
         var still = CollectionsMarshal.AsSpan(this.still);
@@ -244,6 +253,8 @@ internal sealed class TriggerOverlaps
 
     private static bool Moving(ColliderState state) => state.Host is { Awake: true, BodyType: not BodyType.Static };
 
+    private static bool MayMove(ColliderState state) => state.Host is { BodyType: not BodyType.Static };
+
     private static bool LayersMeet(Fixture a, Fixture b)
         => (a.CollidesWith & b.CollisionCategories) != 0 && (b.CollidesWith & a.CollisionCategories) != 0;
 
@@ -263,7 +274,7 @@ internal sealed class TriggerOverlaps
     private void Add(ColliderState other)
     {
         var touch = new Touch(probeState, other);
-        next.Add(new Found(touch, touch.First.Build, touch.Second.Build));
+        next.Add(new Found(touch, touch.First.Build, touch.Second.Build, MayMove(touch.First), MayMove(touch.Second)));
     }
 
     /// One piece of a fixture whose box overlaps the probe's in the broad phase.
