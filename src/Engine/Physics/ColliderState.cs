@@ -62,6 +62,8 @@ internal sealed class ColliderState(Collider owner, int serial)
 
     // Room for the usual few listeners from the start, so a first touch mid-play allocates nothing.
     private readonly Listeners listeners = new();
+    // How many there are, kept here so a collider without any is told apart at once.
+    private int listenerCount;
     private int listenersSeenVersion;
     private bool listenersSeen;
     private long listensStep = -1;
@@ -75,12 +77,18 @@ internal sealed class ColliderState(Collider owner, int serial)
         if (listenersSeen && listenersSeenVersion == version) return listeners;
         (listenersSeen, listenersSeenVersion) = (true, version);
         listeners.Find(Owner.Entity.Components);
+        listenerCount = listeners.Count;
         return listeners;
     }
 
     /// The listeners as <see cref="Listens"/> found them in step <paramref name="step"/>, without
-    /// looking at the entity again; looked up now if it has not been asked in that step.
-    public Listeners ListenersOf(long step) => listensStep == step ? listeners : Listeners();
+    /// looking at the entity again (looked up now if it has not been asked in that step); null when
+    /// there are none.
+    public Listeners? ListenersOf(long step)
+    {
+        if (listensStep != step) Listeners();
+        return listenerCount > 0 ? listeners : null;
+    }
 
     /// Whether the collider's entity has a listener, looked at once per physics step.
     public bool Listens(long step)
@@ -90,7 +98,7 @@ internal sealed class ColliderState(Collider owner, int serial)
             listensStep = step;
             Listeners();
         }
-        return listeners.Count > 0;
+        return listenerCount > 0;
     }
 
     /// The distance proxies of the pieces of <paramref name="fixture"/>, one of <see cref="Fixtures"/>,

@@ -99,7 +99,7 @@ internal sealed class TouchNotifier
 
     private void Notify(ColliderState state, Collider other, bool trigger, Phase phase)
     {
-        var listeners = state.ListenersOf(step);
+        if (state.ListenersOf(step) is not { } listeners) return;
         for (var i = 0; i < listeners.Count; i++)
         {
             var (component, ofTriggers, ofContacts) = listeners[i];
