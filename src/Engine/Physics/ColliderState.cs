@@ -60,35 +60,31 @@ internal sealed class ColliderState(Collider owner, int serial)
     public Vector2 AnchorPosition;
     public float AnchorDegrees;
 
-    // Room for the usual few listeners from the start, so a first touch mid-play allocates nothing.
-    private readonly Listeners listeners = new();
-    // How many there are, kept here so a collider without any is told apart at once.
+    // Room for the usual few listeners from the start, so a first touch mid-play allocates nothing;
+    // kept in the state itself, so a notification reaches them in as few steps as it can.
+    private Listener[] listeners = new Listener[4];
     private int listenerCount;
     private int listenersSeenVersion;
     private bool listenersSeen;
     private long listensStep = -1;
 
     /// The components of the collider's entity that implement a listener interface, live or not,
-    /// by interface. Looked up again only after some entity's components changed (see
+    /// in component order. Looked up again only after some entity's components changed (see
     /// <see cref="Entity.StructureVersion"/>).
-    public Listeners Listeners()
+    public ReadOnlySpan<Listener> Listeners()
     {
         var version = Entity.StructureVersion;
-        if (listenersSeen && listenersSeenVersion == version) return listeners;
-        (listenersSeen, listenersSeenVersion) = (true, version);
-        listeners.Find(Owner.Entity.Components);
-        listenerCount = listeners.Count;
-        return listeners;
+        if (!listenersSeen || listenersSeenVersion != version)
+        {
+            (listenersSeen, listenersSeenVersion) = (true, version);
+            listenerCount = Listener.FindAll(Owner.Entity.Components, ref listeners);
+        }
+        return listeners.AsSpan(0, listenerCount);
     }
 
     /// The listeners as <see cref="Listens"/> found them in step <paramref name="step"/>, without
-    /// looking at the entity again (looked up now if it has not been asked in that step); null when
-    /// there are none.
-    public Listeners? ListenersOf(long step)
-    {
-        if (listensStep != step) Listeners();
-        return listenerCount > 0 ? listeners : null;
-    }
+    /// looking at the entity again; looked up now if it has not been asked in that step.
+    public ReadOnlySpan<Listener> ListenersOf(long step) => listensStep == step ? listeners.AsSpan(0, listenerCount) : Listeners();
 
     /// Whether the collider's entity has a listener, looked at once per physics step.
     public bool Listens(long step)

@@ -341,7 +341,7 @@ public sealed class PhysicsSpace : IWorldFacility<PhysicsSpace>
         listeningFoundAt = now;
         listeningSolids.Clear();
         foreach (var collider in colliders)
-            if (collider.State is { Trigger: false } state && state.Listeners().Count > 0) listeningSolids.Add(state);
+            if (collider.State is { Trigger: false } state && state.Listeners().Length > 0) listeningSolids.Add(state);
         return listeningSolids;
     }
 

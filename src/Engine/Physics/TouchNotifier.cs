@@ -99,10 +99,8 @@ internal sealed class TouchNotifier
 
     private void Notify(ColliderState state, Collider other, bool trigger, Phase phase)
     {
-        if (state.ListenersOf(step) is not { } listeners) return;
-        for (var i = 0; i < listeners.Count; i++)
+        foreach (var (component, ofTriggers, ofContacts) in state.ListenersOf(step))
         {
-            var (component, ofTriggers, ofContacts) = listeners[i];
             if ((trigger ? ofTriggers is null : ofContacts is null) || !component.IsLive) continue;
             try
             {
