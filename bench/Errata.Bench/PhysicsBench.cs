@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Errata.Engine.Core;
@@ -109,8 +110,14 @@ public static class PhysicsBench
     /// Best-of-rounds milliseconds per step, ours and bare, rounds interleaved.
     private static (double Ours, double Bare) Compare(Layout layout, int rounds, bool bodiesListen)
     {
-        RunTimed(BuildOurs(layout, bodiesListen));
-        RunTimed(BuildBare(layout));
+        // Warm-up rounds for at least 300 ms, so the runtime has recompiled the hot code of both.
+        var warming = Stopwatch.StartNew();
+        do
+        {
+            RunTimed(BuildOurs(layout, bodiesListen));
+            RunTimed(BuildBare(layout));
+        }
+        while (warming.ElapsedMilliseconds < 300);
         var (ours, bare) = (double.MaxValue, double.MaxValue);
         for (var round = 0; round < rounds; round++)
         {
