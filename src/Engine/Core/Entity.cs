@@ -161,6 +161,7 @@ public sealed class Entity : SceneObject
         if (Parent is not null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = parent;
+        Transform.ParentChanged();
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -183,6 +184,7 @@ public sealed class Entity : SceneObject
         if (Parent is not null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = null;
+        Transform.ParentChanged();
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);
