@@ -44,12 +44,13 @@ public sealed class Transform
 
     public Entity Entity => entity;
 
+    /// Setting a local value to the very value it has (bit for bit) keeps what was derived.
     public Vector3 LocalPosition
     {
         get => localPosition;
         set
         {
-            if (Same(value, localPosition)) return;
+            if (Bitwise.Same(value, localPosition)) return;
             localPosition = value;
             Changed();
         }
@@ -60,7 +61,7 @@ public sealed class Transform
         get => localScale;
         set
         {
-            if (Same(value, localScale)) return;
+            if (Bitwise.Same(value, localScale)) return;
             localScale = value;
             Changed();
         }
@@ -71,7 +72,7 @@ public sealed class Transform
         get => localEulerAngles;
         set
         {
-            if (Same(value, localEulerAngles)) return;
+            if (Bitwise.Same(value, localEulerAngles)) return;
             localEulerAngles = value;
             localRotation = FromEuler(value);
             Changed();
@@ -181,13 +182,6 @@ public sealed class Transform
         var children = entity.Children;
         for (var i = 0; i < children.Count; i++) children[i].Transform.Changed();
     }
-
-    /// Bit for bit, so a value set again unchanged keeps what was derived, while 0 and -0 (which
-    /// may derive differently signed zeros) still count as a change.
-    private static bool Same(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static float Divide(float value, float by) => by == 0 ? 0 : value / by;
 
