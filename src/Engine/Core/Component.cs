@@ -54,6 +54,7 @@ public abstract class Component : SceneObject
         {
             if (enabled == value) return;
             enabled = value;
+            owner?.ShapeChanged();
             World?.Lifecycle.EnabledChanged(this);
         }
     }

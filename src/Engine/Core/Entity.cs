@@ -47,6 +47,18 @@ public sealed class Entity : SceneObject
     /// Active itself and every ancestor active.
     public bool ActiveInHierarchy { get; private set; } = true;
 
+    /// Moves whenever the shape of this entity's subtree changes: a child or component added or
+    /// removed, a component enabled or disabled, an entity's activity in the hierarchy flipping, this
+    /// entity getting another parent. What walks a tree (the interface's layout) compares it with the
+    /// value it last saw to know whether a walk would meet the same entities and components.
+    internal int ShapeChanges { get; private set; }
+
+    /// Counts a change of shape here, for this entity and each of its ancestors.
+    internal void ShapeChanged()
+    {
+        for (var entity = this; entity is not null; entity = entity.Parent) entity.ShapeChanges++;
+    }
+
     /// Sets the entity's own active flag. Deactivating stops the routines of the subtree's components
     /// and calls OnDisabled on every live one, in hierarchy order (parents first); activating calls
     /// OnCreated (the first time) and OnEnabled, by execution order, then hierarchy order.
@@ -54,6 +66,7 @@ public sealed class Entity : SceneObject
     {
         if (activeSelf == active) return;
         activeSelf = active;
+        ShapeChanged();
         RefreshActivity();
     }
 
@@ -71,6 +84,7 @@ public sealed class Entity : SceneObject
         if (DestroyStarted) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.owner = this;
         components.Add(component);
+        ShapeChanged();
         World?.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -158,6 +172,7 @@ public sealed class Entity : SceneObject
         var worldPosition = Transform.Position;
         var enteringWorld = World is null && parent?.World is not null;
 
+        ShapeChanged();
         if (Parent is not null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = parent;
@@ -168,6 +183,7 @@ public sealed class Entity : SceneObject
             if (parent.Scene != Scene) MoveToScene(parent.Scene);
         }
         else Scene?.AddRoot(this);
+        ShapeChanged();
 
         if (keepWorldPosition) Transform.Position = worldPosition;
         if (enteringWorld) World!.Lifecycle.TreeEntered(this);
@@ -181,13 +197,18 @@ public sealed class Entity : SceneObject
 
     internal void DetachFromParent()
     {
+        ShapeChanged();
         if (Parent is not null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = null;
         Transform.ParentChanged();
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        ShapeChanged();
+    }
 
     /// Recomputes the active-in-hierarchy flag of the subtree and lets the world call the hooks.
     internal void RefreshActivity()
@@ -213,6 +234,7 @@ public sealed class Entity : SceneObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
+            ShapeChanges++;
             changed?.Add(this);
         }
         foreach (var child in children) child.CollectActivityChanges(now, changed);
