@@ -34,6 +34,9 @@ public sealed class Entity : SceneObject
 
     public IReadOnlyList<Entity> Children => children;
 
+    /// <see cref="Children"/> for the engine's own walks, without going through the interface.
+    internal List<Entity> ChildList => children;
+
     public IReadOnlyList<Component> Components => components;
 
     /// The scene the entity belongs to, or null while detached.

@@ -10,9 +10,10 @@ namespace Errata.Engine.Core;
 /// World rotation and <see cref="LossyScale"/> are the plain products along the chain and leave out
 /// the skew such a parent gives a rotated child.
 ///
-/// Each world value is derived when first read and kept until something on the chain changes (a
-/// local value of this transform or of an ancestor, or a new parent), so a still entity costs no
-/// walk up its chain however often it is read; a kept value is the very number a fresh walk gives.
+/// Below a parent, each world value is derived when first read and kept until something on the
+/// chain changes (a local value of this transform or of an ancestor, or a new parent), so a still
+/// entity costs no walk up its chain however often it is read; a kept value is the very number a
+/// fresh walk gives. A root's world values are its local ones.
 public sealed class Transform
 {
     private readonly Entity entity;
@@ -52,7 +53,7 @@ public sealed class Transform
         {
             if (Bitwise.Same(value, localPosition)) return;
             localPosition = value;
-            Changed();
+            if (current) Forget();
         }
     }
 
@@ -63,7 +64,7 @@ public sealed class Transform
         {
             if (Bitwise.Same(value, localScale)) return;
             localScale = value;
-            Changed();
+            if (current) Forget();
         }
     }
 
@@ -75,7 +76,7 @@ public sealed class Transform
             if (Bitwise.Same(value, localEulerAngles)) return;
             localEulerAngles = value;
             localRotation = FromEuler(value);
-            Changed();
+            if (current) Forget();
         }
     }
 
@@ -85,9 +86,10 @@ public sealed class Transform
     {
         get
         {
+            if (entity.Parent is not { } parent) return localRotation;
             if (!Knows(Derived.Rotation))
             {
-                rotation = entity.Parent is { } parent ? parent.Transform.Rotation * localRotation : localRotation;
+                rotation = parent.Transform.Rotation * localRotation;
                 known |= Derived.Rotation;
             }
             return rotation;
@@ -99,9 +101,10 @@ public sealed class Transform
     {
         get
         {
+            if (entity.Parent is not { } parent) return localEulerAngles;
             if (!Knows(Derived.EulerAngles))
             {
-                eulerAngles = entity.Parent is { } parent ? ToEuler(Rotation, parent.Transform.EulerAngles + localEulerAngles) : localEulerAngles;
+                eulerAngles = ToEuler(Rotation, parent.Transform.EulerAngles + localEulerAngles);
                 known |= Derived.EulerAngles;
             }
             return eulerAngles;
@@ -114,9 +117,10 @@ public sealed class Transform
     {
         get
         {
+            if (entity.Parent is not { } parent) return localScale;
             if (!Knows(Derived.LossyScale))
             {
-                lossyScale = entity.Parent is { } parent ? parent.Transform.LossyScale * localScale : localScale;
+                lossyScale = parent.Transform.LossyScale * localScale;
                 known |= Derived.LossyScale;
             }
             return lossyScale;
@@ -128,9 +132,10 @@ public sealed class Transform
     {
         get
         {
+            if (entity.Parent is not { } parent) return localPosition;
             if (!Knows(Derived.Position))
             {
-                position = entity.Parent is { } parent ? parent.Transform.TransformPoint(localPosition) : localPosition;
+                position = parent.Transform.TransformPoint(localPosition);
                 known |= Derived.Position;
             }
             return position;
@@ -155,7 +160,10 @@ public sealed class Transform
     }
 
     /// The entity moved to another parent (or to none).
-    internal void ParentChanged() => Changed();
+    internal void ParentChanged()
+    {
+        if (current) Forget();
+    }
 
     /// Whether <paramref name="value"/> is kept since the chain last changed.
     private bool Knows(Derived value)
@@ -175,12 +183,15 @@ public sealed class Transform
 
     /// Forgets the kept world values here and below. A transform already not current has no
     /// current descendant, so the walk stops there.
-    private void Changed()
+    private void Forget()
     {
-        if (!current) return;
         current = false;
-        var children = entity.Children;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.Changed();
+        var children = entity.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Transform;
+            if (child.current) child.Forget();
+        }
     }
 
     private static float Divide(float value, float by) => by == 0 ? 0 : value / by;

@@ -51,7 +51,7 @@ public sealed class CanvasGroup : Component
     /// Whether what the layout carries down (alpha, blocking, ignoring the groups above) differs
     /// from when it last read this group.
     internal bool ChangedSinceLayout =>
-        BitConverter.SingleToInt32Bits(Alpha) != BitConverter.SingleToInt32Bits(readAlpha) || BlocksPointer != readBlocksPointer
+        !Bitwise.Same(Alpha, readAlpha) || BlocksPointer != readBlocksPointer
         || IgnoreParentGroups != readIgnoreParentGroups;
 
     private static (float Alpha, bool Interactable, bool BlocksPointer) Own(Entity entity, out bool ignoresParents, List<CanvasGroup>? read = null)
