@@ -16,8 +16,8 @@ namespace Errata.Desktop.Rendering;
 ///     colour over a soft dark drop shadow (so text reads over a bright sky as over a dark panel),
 ///     turned with the label, clipped to the label's rectangle (its bounding box on the screen
 ///     when turned) by a scissor rectangle.
-/// Consecutive images share one batch; each label is a batch of its own, with its own scissor.
-/// Without fonts, labels are not drawn.
+/// Images share a batch until a label comes (see <see cref="UiDrawOrder"/> for the order); each
+/// label is a batch of its own, with its own scissor. Without fonts, labels are not drawn.
 internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisposable
 {
     /// The drop shadow under text: one pixel down and right for every 16 pixels of text size (at
@@ -27,20 +27,33 @@ internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisp
 
     private readonly Texture2D white = MakeWhite(device);
     private readonly RasterizerState clipped = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly UiDrawOrder order = new();
+    private readonly List<Rectangle> areas = [];
 
     public void Draw(SpriteBatch batch, UiLayer layer)
     {
         var items = layer.DrawItems;
         var height = device.Viewport.Height;
-        var open = false;
+        order.Clear();
+        areas.Clear();
         for (var i = 0; i < items.Count; i++)
+        {
+            // A label covers no pixel outside its clipping rectangle.
+            var area = ScreenBounds(items[i], height);
+            if (items[i].Text is not null) area = Rectangle.Intersect(area, device.Viewport.Bounds);
+            order.Add(items[i].Text is not null, area);
+            areas.Add(area);
+        }
+        order.Plan();
+        var open = false;
+        foreach (var i in order.Order)
         {
             var item = items[i];
             if (item.Text is { } text)
             {
                 if (open) batch.End();
                 open = false;
-                DrawText(batch, item, text, height);
+                DrawText(batch, item, text, areas[i]);
                 continue;
             }
             if (!open) batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -108,11 +121,10 @@ internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisp
         return count;
     }
 
-    private void DrawText(SpriteBatch batch, in UiDrawItem item, TextLayout text, int height)
+    private void DrawText(SpriteBatch batch, in UiDrawItem item, TextLayout text, Rectangle clip)
     {
-        if (fonts is null) return;
-        var clip = Rectangle.Intersect(ScreenBounds(item, height), device.Viewport.Bounds);
-        if (clip.Width <= 0 || clip.Height <= 0) return;
+        if (fonts is null || clip.Width <= 0 || clip.Height <= 0) return;
+        var height = device.Viewport.Height;
         device.ScissorRectangle = clip;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
         var pieces = text.Pieces;
@@ -134,7 +146,8 @@ internal sealed class UiDrawer(GraphicsDevice device, FontSystem? fonts) : IDisp
         batch.End();
     }
 
-    /// The window rectangle (rows downwards) holding the item's turned rectangle.
+    /// The window rectangle (rows downwards) holding the item's turned rectangle: every pixel its
+    /// quads can cover.
     private static Rectangle ScreenBounds(in UiDrawItem item, int height)
     {
         var rect = item.Rect;

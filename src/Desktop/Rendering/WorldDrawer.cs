@@ -4,6 +4,7 @@ using Errata.Engine.UI;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using NumericsVector2 = System.Numerics.Vector2;
+using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Errata.Desktop.Rendering;
@@ -27,6 +28,9 @@ internal sealed class WorldDrawer : IDisposable
     private readonly DebugOverlay overlay;
     private readonly UiDrawer interfaceDrawer;
     private bool reportedNoCamera;
+    private PlacedSprite[] placed = [];
+
+    private readonly record struct PlacedSprite(Texture2D Texture, SpritePlacement Placement, XnaColor Color);
 
     public WorldDrawer(GraphicsDevice device, FontSystem? fonts)
     {
@@ -63,22 +67,39 @@ internal sealed class WorldDrawer : IDisposable
         if (debug is not null && view is { } overlaid) overlay.Draw(batch, debug, overlaid);
     }
 
+    /// Places every sprite first and hands them to the batch afterwards: the placing loop reads
+    /// each renderer's transform and sprite with nothing else in between, so those reads overlap
+    /// in memory rather than waiting one by one between the batch's own work.
     private void DrawSprites(DrawList list, in CameraView view)
     {
         list.SortSprites();
-        var sprites = list.Sprites;
+        var count = Place(list.Sprites, view);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var sprite = ref placed[i];
+            var placement = sprite.Placement;
+            var effects = (placement.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None)
+                | (placement.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+            batch.Draw(sprite.Texture, placement.Position.ToXna(), null, sprite.Color, placement.Rotation, placement.Origin.ToXna(),
+                placement.Scale.ToXna(), effects, 0f);
+        }
+        batch.End();
+    }
+
+    /// Fills <see cref="placed"/> with the sprites to draw, in drawing order; how many there are.
+    private int Place(IReadOnlyList<SpriteRenderer> sprites, in CameraView view)
+    {
+        if (placed.Length < sprites.Count) placed = new PlacedSprite[Math.Max(sprites.Count, placed.Length * 2)];
+        var count = 0;
         for (var i = 0; i < sprites.Count; i++)
         {
             var renderer = sprites[i];
             if (renderer.Sprite is not { } sprite || renderer.Color.A <= 0) continue;
-            var placement = SpritePlacement.Of(sprite, renderer.Transform, view, renderer.FlipX, renderer.FlipY);
-            var effects = (placement.FlipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None)
-                | (placement.FlipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-            batch.Draw(SpriteTextures.Of(device, sprite), placement.Position.ToXna(), null, renderer.Color.ToPremultiplied(),
-                placement.Rotation, placement.Origin.ToXna(), placement.Scale.ToXna(), effects, 0f);
+            placed[count++] = new PlacedSprite(SpriteTextures.Of(device, sprite),
+                SpritePlacement.Of(sprite, renderer.Transform, view, renderer.FlipX, renderer.FlipY), renderer.Color.ToPremultiplied());
         }
-        batch.End();
+        return count;
     }
 
     private void DrawTexts(DrawList list, in ReferenceScreen screen)

@@ -39,7 +39,11 @@ public abstract class Component : SceneObject
     /// The entity this component is attached to.
     public Entity Entity => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an entity");
 
-    public Transform Transform => Entity.Transform;
+    /// The entity's transform, kept at first use so a drawer reading many components' transforms
+    /// does not go through each entity.
+    public Transform Transform => transform ??= Entity.Transform;
+
+    private Transform? transform;
 
     /// The world the entity is in, or null while it is not in one.
     public World? World => owner?.World;
@@ -52,6 +56,7 @@ public abstract class Component : SceneObject
         {
             if (enabled == value) return;
             enabled = value;
+            owner?.ShapeChanged();
             World?.Lifecycle.EnabledChanged(this);
         }
     }

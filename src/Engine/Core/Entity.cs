@@ -44,6 +44,9 @@ public sealed class Entity : SceneObject
 
     public IReadOnlyList<Entity> Children => children;
 
+    /// <see cref="Children"/> for the engine's own walks, without going through the interface.
+    internal List<Entity> ChildList => children;
+
     public IReadOnlyList<Component> Components => components;
 
     /// Changes whenever any entity gains or loses a component, moves under another parent or
@@ -64,6 +67,18 @@ public sealed class Entity : SceneObject
     /// Active itself and every ancestor active.
     public bool ActiveInHierarchy { get; private set; } = true;
 
+    /// Moves whenever the shape of this entity's subtree changes: a child or component added or
+    /// removed, a component enabled or disabled, an entity's activity in the hierarchy flipping, this
+    /// entity getting another parent. What walks a tree (the interface's layout) compares it with the
+    /// value it last saw to know whether a walk would meet the same entities and components.
+    internal int ShapeChanges { get; private set; }
+
+    /// Counts a change of shape here, for this entity and each of its ancestors.
+    internal void ShapeChanged()
+    {
+        for (var entity = this; entity is not null; entity = entity.Parent) entity.ShapeChanges++;
+    }
+
     /// Sets the entity's own active flag. Deactivating stops the routines of the subtree's components
     /// and calls OnDisabled on every live one, in hierarchy order (parents first); activating calls
     /// OnCreated (the first time) and OnEnabled, by execution order, then hierarchy order.
@@ -71,6 +86,7 @@ public sealed class Entity : SceneObject
     {
         if (activeSelf == active) return;
         activeSelf = active;
+        ShapeChanged();
         RefreshActivity();
     }
 
@@ -89,6 +105,7 @@ public sealed class Entity : SceneObject
         component.owner = this;
         components.Add(component);
         StructureChanged();
+        ShapeChanged();
         World?.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -176,16 +193,19 @@ public sealed class Entity : SceneObject
         var worldPosition = Transform.Position;
         var enteringWorld = World is null && parent?.World is not null;
 
+        ShapeChanged();
         if (Parent is not null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = parent;
         StructureChanged();
+        Transform.ParentChanged();
         if (parent is not null)
         {
             parent.children.Add(this);
             if (parent.Scene != Scene) MoveToScene(parent.Scene);
         }
         else Scene?.AddRoot(this);
+        ShapeChanged();
 
         if (keepWorldPosition) Transform.Position = worldPosition;
         if (enteringWorld) World!.Lifecycle.TreeEntered(this);
@@ -199,16 +219,19 @@ public sealed class Entity : SceneObject
 
     internal void DetachFromParent()
     {
+        ShapeChanged();
         if (Parent is not null) Parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         Parent = null;
         StructureChanged();
+        Transform.ParentChanged();
     }
 
     internal void RemoveComponent(Component component)
     {
         components.Remove(component);
         StructureChanged();
+        ShapeChanged();
     }
 
     /// Recomputes the active-in-hierarchy flag of the subtree and lets the world call the hooks.
@@ -235,6 +258,7 @@ public sealed class Entity : SceneObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
+            ShapeChanges++;
             changed?.Add(this);
         }
         foreach (var child in children) child.CollectActivityChanges(now, changed);

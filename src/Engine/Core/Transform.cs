@@ -9,6 +9,11 @@ namespace Errata.Engine.Core;
 /// parent's level), so world positions are exact even under mirrored (negative) or uneven scales.
 /// World rotation and <see cref="LossyScale"/> are the plain products along the chain and leave out
 /// the skew such a parent gives a rotated child.
+///
+/// Below a parent, each world value is derived when first read and kept until something on the
+/// chain changes (a local value of this transform or of an ancestor, or a new parent), so a still
+/// entity costs no walk up its chain however often it is read; a kept value is the very number a
+/// fresh walk gives. A root's world values are its local ones.
 public sealed class Transform
 {
     private readonly Entity entity;
@@ -18,6 +23,25 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private static int changeCount;
 
+    // Kept world values. While `current` is false something on the chain changed since they were
+    // derived; a current transform always has a current parent, so a change need only reach the
+    // descendants that are still current. `known` says which values are derived since.
+    private bool current;
+    private Derived known;
+    private Vector3 position;
+    private Vector3 lossyScale;
+    private Quaternion rotation;
+    private Vector3 eulerAngles;
+
+    [Flags]
+    private enum Derived : byte
+    {
+        Position = 1,
+        LossyScale = 2,
+        Rotation = 4,
+        EulerAngles = 8,
+    }
+
     internal Transform(Entity entity) => this.entity = entity;
 
     public Entity Entity => entity;
@@ -26,13 +50,16 @@ public sealed class Transform
     /// when it read some value is still true while it reads the same.
     internal static int ChangeCount => Volatile.Read(ref changeCount);
 
+    /// Setting a local value to the very value it has (bit for bit) keeps what was derived.
     public Vector3 LocalPosition
     {
         get => localPosition;
         set
         {
+            if (Bitwise.Same(value, localPosition)) return;
             localPosition = value;
             Interlocked.Increment(ref changeCount);
+            if (current) Forget();
         }
     }
 
@@ -41,8 +68,10 @@ public sealed class Transform
         get => localScale;
         set
         {
+            if (Bitwise.Same(value, localScale)) return;
             localScale = value;
             Interlocked.Increment(ref changeCount);
+            if (current) Forget();
         }
     }
 
@@ -51,37 +80,81 @@ public sealed class Transform
         get => localEulerAngles;
         set
         {
+            if (Bitwise.Same(value, localEulerAngles)) return;
             localEulerAngles = value;
             localRotation = FromEuler(value);
             Interlocked.Increment(ref changeCount);
+            if (current) Forget();
         }
     }
 
     public Quaternion LocalRotation => localRotation;
 
-    public Quaternion Rotation => entity.Parent is { } parent ? parent.Transform.Rotation * localRotation : localRotation;
+    public Quaternion Rotation
+    {
+        get
+        {
+            if (entity.Parent is not { } parent) return localRotation;
+            if (!Knows(Derived.Rotation))
+            {
+                rotation = parent.Transform.Rotation * localRotation;
+                known |= Derived.Rotation;
+            }
+            return rotation;
+        }
+    }
 
     /// World rotation as Euler degrees (for a chain of z-only rotations, the sum of the angles).
     public Vector3 EulerAngles
     {
-        get => entity.Parent is { } parent ? ToEuler(Rotation, parent.Transform.EulerAngles + localEulerAngles) : localEulerAngles;
+        get
+        {
+            if (entity.Parent is not { } parent) return localEulerAngles;
+            if (!Knows(Derived.EulerAngles))
+            {
+                eulerAngles = ToEuler(Rotation, parent.Transform.EulerAngles + localEulerAngles);
+                known |= Derived.EulerAngles;
+            }
+            return eulerAngles;
+        }
         set => LocalEulerAngles = entity.Parent is { } parent ? value - parent.Transform.EulerAngles : value;
     }
 
     /// Product of the local scales up the chain.
-    public Vector3 LossyScale => entity.Parent is { } parent ? parent.Transform.LossyScale * LocalScale : LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (entity.Parent is not { } parent) return localScale;
+            if (!Knows(Derived.LossyScale))
+            {
+                lossyScale = parent.Transform.LossyScale * localScale;
+                known |= Derived.LossyScale;
+            }
+            return lossyScale;
+        }
+    }
 
     /// World position.
     public Vector3 Position
     {
-        get => entity.Parent is { } parent ? parent.Transform.TransformPoint(LocalPosition) : LocalPosition;
+        get
+        {
+            if (entity.Parent is not { } parent) return localPosition;
+            if (!Knows(Derived.Position))
+            {
+                position = parent.Transform.TransformPoint(localPosition);
+                known |= Derived.Position;
+            }
+            return position;
+        }
         set => LocalPosition = entity.Parent is { } parent ? parent.Transform.InverseTransformPoint(value) : value;
     }
 
     /// A point given in this transform's local space, in world space.
     public Vector3 TransformPoint(Vector3 local)
     {
-        var inParent = LocalPosition + Vector3.Transform(local * LocalScale, localRotation);
+        var inParent = localPosition + Vector3.Transform(local * localScale, localRotation);
         return entity.Parent is { } parent ? parent.Transform.TransformPoint(inParent) : inParent;
     }
 
@@ -89,9 +162,44 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var inParent = entity.Parent is { } parent ? parent.Transform.InverseTransformPoint(world) : world;
-        var unrotated = Vector3.Transform(inParent - LocalPosition, Quaternion.Inverse(localRotation));
-        var scale = LocalScale;
+        var unrotated = Vector3.Transform(inParent - localPosition, Quaternion.Inverse(localRotation));
+        var scale = localScale;
         return new Vector3(Divide(unrotated.X, scale.X), Divide(unrotated.Y, scale.Y), Divide(unrotated.Z, scale.Z));
+    }
+
+    /// The entity moved to another parent (or to none).
+    internal void ParentChanged()
+    {
+        if (current) Forget();
+    }
+
+    /// Whether <paramref name="value"/> is kept since the chain last changed.
+    private bool Knows(Derived value)
+    {
+        if (!current) MakeCurrent();
+        return (known & value) != 0;
+    }
+
+    /// Starts keeping values afresh after a change on the chain, the parent's first.
+    private void MakeCurrent()
+    {
+        if (current) return;
+        entity.Parent?.Transform.MakeCurrent();
+        current = true;
+        known = 0;
+    }
+
+    /// Forgets the kept world values here and below. A transform already not current has no
+    /// current descendant, so the walk stops there.
+    private void Forget()
+    {
+        current = false;
+        var children = entity.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Transform;
+            if (child.current) child.Forget();
+        }
     }
 
     private static float Divide(float value, float by) => by == 0 ? 0 : value / by;

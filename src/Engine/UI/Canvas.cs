@@ -22,6 +22,13 @@ public sealed class Canvas : Component
     /// Tells canvases of one sort order apart: the order in which they became live.
     internal long JoinNumber;
 
+    private Settings laidOutWith;
+
+    /// What the layout reads of a canvas and its entity (the shape of its tree too) and writes to
+    /// the entity's transform.
+    private readonly record struct Settings(int SortOrder, Vector2 ReferenceResolution, float MatchWidthOrHeight, int Shape,
+        Vector2 Pivot, Vector3 LocalScale, Vector3 LocalPosition);
+
     public RectTransform RectTransform => Entity.Get<RectTransform>() ?? (RectTransform)Entity.Add(new RectTransform());
 
     /// Screen pixels per reference unit on a screen of <paramref name="screenSize"/> pixels.
@@ -33,6 +40,15 @@ public sealed class Canvas : Component
         var logHeight = MathF.Log2(screenSize.Y / ReferenceResolution.Y);
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
     }
+
+    /// Remembers the settings, the tree's shape and the transform as the layout leaves them.
+    internal void NoteLaidOut() => laidOutWith = Now;
+
+    /// Whether anything the layout read or wrote differs from when it last noted this canvas.
+    internal bool ChangedSinceLayout => laidOutWith.Shape != Entity.ShapeChanges || !Bitwise.Same(laidOutWith, Now);
+
+    private Settings Now => new(SortOrder, ReferenceResolution, MatchWidthOrHeight, Entity.ShapeChanges, RectTransform.Pivot,
+        Transform.LocalScale, Transform.LocalPosition);
 
     protected override void OnEnabled()
     {

@@ -26,6 +26,9 @@ public sealed class RectTransform : Component
 
     private ScreenRect parentRect;
 
+    /// The settings a placement reads (and the local position's z, which it keeps).
+    internal readonly record struct Settings(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 AnchoredPosition, Vector2 SizeDelta);
+
     /// Raised by the layout when the rectangle's size changes (a resize of the window, a new anchor);
     /// a listener that throws is logged and the layout goes on. A copy of the entity starts with none.
     public event Action? SizeChanged;
@@ -70,25 +73,38 @@ public sealed class RectTransform : Component
     /// Whether a world (screen) point lies in the rectangle, through every rotation and scale above it.
     public bool Contains(Vector2 world) => Rect.Contains(ToLocal(world));
 
+    /// The settings as they are now, for the layer to compare with those it placed the rectangle with.
+    internal Settings Current => new(AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta);
+
     /// Places the rectangle in its parent's rectangle (given in the parent's own space, relative to
-    /// the parent's pivot) and writes the entity's local position.
+    /// the parent's pivot) and writes the entity's local position. Placed this way rather than by
+    /// the interface layer, the rectangle is placed again by the layer's next layout.
     public void Layout(ScreenRect parent)
+    {
+        Place(parent);
+        World?.Facility<UiLayer>().PlacedElsewhere();
+    }
+
+    /// <see cref="Layout(ScreenRect)"/> for the layer; false when it raised <see cref="SizeChanged"/>.
+    internal bool Place(ScreenRect parent)
     {
         parentRect = parent;
         var anchorsMin = parent.Min + AnchorMin * parent.Size;
         var anchorsMax = parent.Min + AnchorMax * parent.Size;
         var size = anchorsMax - anchorsMin + SizeDelta;
         var pivotAt = AnchorReference(parent) + AnchoredPosition;
-        SetRect(new ScreenRect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y));
+        var quiet = SetRect(new ScreenRect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y));
         Transform.LocalPosition = new Vector3(pivotAt, Transform.LocalPosition.Z);
+        return quiet;
     }
 
-    /// Sets the rectangle directly (the canvas sizes its own to the screen).
-    internal void SetRect(ScreenRect rect)
+    /// Sets the rectangle directly (the canvas sizes its own to the screen); false when that
+    /// raised <see cref="SizeChanged"/>.
+    internal bool SetRect(ScreenRect rect)
     {
         var resized = rect.Size != Rect.Size;
         Rect = rect;
-        if (!resized || SizeChanged is not { } listeners) return;
+        if (!resized || SizeChanged is not { } listeners) return true;
         try
         {
             listeners();
@@ -97,6 +113,7 @@ public sealed class RectTransform : Component
         {
             Log.Error(Describe($"SizeChanged listener threw {e}"));
         }
+        return false;
     }
 
     private Vector2 AnchorReference(ScreenRect parent)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Errata.Engine.Core;
 using Errata.Engine.Diagnostics;
 using Errata.Engine.Input;
@@ -23,6 +24,14 @@ namespace Errata.Engine.UI;
 /// routing), and the host calls <see cref="Gather"/> before it draws, which lays out again (so what
 /// scripts changed during the frame is drawn) and fills <see cref="DrawItems"/>. Steady-state
 /// layout, dispatch and gathering allocate nothing.
+///
+/// A layout that would place nothing differently is skipped. The layer remembers the screen's size
+/// and interface scale it used and, for each rectangle it placed, the settings it read and the
+/// local position it wrote; each canvas and canvas group remembers what the layout read of it (a
+/// canvas also its transform and the shape of its whole tree, see <see cref="Entity.ShapeChanges"/>).
+/// The layer lays out again when any of these differs, when a canvas or graphic joined or left,
+/// when a rectangle was placed by other code, or when a <see cref="RectTransform.SizeChanged"/>
+/// listener ran during the last layout (it may have changed what that layout had already read).
 public sealed class UiLayer : IWorldFacility<UiLayer>
 {
     /// Pixels a pressed pointer moves before a drag begins.
@@ -34,10 +43,22 @@ public sealed class UiLayer : IWorldFacility<UiLayer>
     private readonly List<Canvas> canvases = [];
     private readonly List<Graphic> graphics = [];
     private readonly List<Graphic> drawOrder = [];
+    private readonly List<Graphic> visible = [];
     private readonly List<UiDrawItem> items = [];
+    private readonly List<Placed> placed = [];
+    private readonly List<CanvasGroup> groupsRead = [];
     private ITextMeasure textMeasure = PlainTextMeasure.Instance;
     private long joined;
     private int pass;
+    private bool mustLayOut = true;
+    private Vector2 laidOutSize;
+    private float laidOutScale;
+
+    /// A rectangle the last layout placed: the settings it read and the local position it wrote.
+    private readonly record struct Placed(RectTransform Rect, Transform Transform, RectTransform.Settings Settings, Vector3 Written)
+    {
+        public bool Holds => Bitwise.Same(Settings, Rect.Current) && Bitwise.Same(Written, Transform.LocalPosition);
+    }
 
     private UiLayer(World world)
     {
@@ -87,30 +108,50 @@ public sealed class UiLayer : IWorldFacility<UiLayer>
         return null;
     }
 
-    /// Lays every live canvas out on the screen as it is now.
+    /// Lays every live canvas out on the screen as it is now (nothing to do when the last layout
+    /// still holds: see above).
     public void Layout()
     {
+        if (!mustLayOut && LastLayoutHolds()) return;
+        mustLayOut = false;
         pass++;
+        placed.Clear();
+        groupsRead.Clear();
         SortCanvases();
         drawOrder.Clear();
-        var size = screen.Size;
+        visible.Clear();
+        var size = laidOutSize = screen.Size;
+        laidOutScale = screen.InterfaceScale;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             var entity = canvas.Entity;
             if (entity.Parent is not null) continue;
             var rect = canvas.RectTransform;
-            var scale = canvas.ScaleFor(size) * screen.InterfaceScale;
+            var scale = canvas.ScaleFor(size) * laidOutScale;
             entity.Transform.LocalScale = new Vector3(scale, scale, 1f);
             entity.Transform.LocalPosition = new Vector3(size * rect.Pivot, entity.Transform.LocalPosition.Z);
             var units = size / scale;
-            rect.SetRect(new ScreenRect(-rect.Pivot.X * units.X, -rect.Pivot.Y * units.Y, units.X, units.Y));
-            var group = CanvasGroup.Below(entity, (1f, true, true));
+            mustLayOut |= !rect.SetRect(new ScreenRect(-rect.Pivot.X * units.X, -rect.Pivot.Y * units.Y, units.X, units.Y));
+            var group = CanvasGroup.Below(entity, (1f, true, true), groupsRead);
             List(entity, group);
             var children = entity.Children;
             for (var c = 0; c < children.Count; c++) Walk(children[c], rect.Rect, group);
         }
+        for (var i = 0; i < canvases.Count; i++) canvases[i].NoteLaidOut();
         if (drawOrder.Count < graphics.Count) ReportGraphicsOutsideCanvases();
+    }
+
+    private bool LastLayoutHolds()
+    {
+        if (!Bitwise.Same(screen.Size, laidOutSize) || !Bitwise.Same(screen.InterfaceScale, laidOutScale)) return false;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].ChangedSinceLayout) return false;
+        foreach (ref readonly var rect in CollectionsMarshal.AsSpan(placed))
+            if (!rect.Holds) return false;
+        for (var i = 0; i < groupsRead.Count; i++)
+            if (groupsRead[i].ChangedSinceLayout) return false;
+        return true;
     }
 
     /// Lays out, then lists what the host draws this frame: every graphic in drawing order with its
@@ -121,9 +162,9 @@ public sealed class UiLayer : IWorldFacility<UiLayer>
     {
         Layout();
         items.Clear();
-        for (var i = 0; i < drawOrder.Count; i++)
+        for (var i = 0; i < visible.Count; i++)
         {
-            var graphic = drawOrder[i];
+            var graphic = visible[i];
             var color = graphic.Color;
             var tint = graphic.Tint;
             var alpha = color.A * tint.A * graphic.GroupAlpha;
@@ -167,17 +208,33 @@ public sealed class UiLayer : IWorldFacility<UiLayer>
         }
     }
 
+    /// A rectangle was placed by other code than the layout, which places it again next time.
+    internal void PlacedElsewhere() => mustLayOut = true;
+
     internal void Join(Canvas canvas)
     {
         canvas.JoinNumber = joined++;
         canvases.Add(canvas);
+        mustLayOut = true;
     }
 
-    internal void Leave(Canvas canvas) => canvases.Remove(canvas);
+    internal void Leave(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        mustLayOut = true;
+    }
 
-    internal void Join(Graphic graphic) => graphics.Add(graphic);
+    internal void Join(Graphic graphic)
+    {
+        graphics.Add(graphic);
+        mustLayOut = true;
+    }
 
-    internal void Leave(Graphic graphic) => graphics.Remove(graphic);
+    internal void Leave(Graphic graphic)
+    {
+        graphics.Remove(graphic);
+        mustLayOut = true;
+    }
 
     private void LayOutAndDispatch()
     {
@@ -191,10 +248,12 @@ public sealed class UiLayer : IWorldFacility<UiLayer>
         var own = default(ScreenRect);
         if (entity.Get<RectTransform>() is { } rect)
         {
-            rect.Layout(parentRect);
+            var settings = rect.Current;
+            mustLayOut |= !rect.Place(parentRect);
+            placed.Add(new Placed(rect, rect.Transform, settings, rect.Transform.LocalPosition));
             own = rect.Rect;
         }
-        var group = CanvasGroup.Below(entity, above);
+        var group = CanvasGroup.Below(entity, above, groupsRead);
         List(entity, group);
         var children = entity.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], own, group);
@@ -210,6 +269,8 @@ public sealed class UiLayer : IWorldFacility<UiLayer>
             graphic.GroupBlocksPointer = group.BlocksPointer;
             graphic.LayoutPass = pass;
             drawOrder.Add(graphic);
+            // Under a group that hides it, whatever its own colour, a graphic is not drawn.
+            if (group.Alpha > 0f) visible.Add(graphic);
         }
     }
 

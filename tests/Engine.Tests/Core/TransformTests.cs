@@ -144,4 +144,155 @@ public class TransformTests
         Assert.Equal(BitConverter.SingleToInt32Bits(full.Z), BitConverter.SingleToInt32Bits(entity.Transform.LocalRotation.Z));
         Assert.Equal(BitConverter.SingleToInt32Bits(full.W), BitConverter.SingleToInt32Bits(entity.Transform.LocalRotation.W));
     }
+
+    /// A grandparent, parent and child chain, another root to move the child under, and a chain
+    /// built afresh from their local values, whose world values have never been kept.
+    public sealed class KeptRig
+    {
+        public readonly Entity Grandparent = new("grandparent");
+        public readonly Entity Parent = new("parent");
+        public readonly Entity Child = new("child");
+        public readonly Entity Other = new("other");
+
+        public KeptRig()
+        {
+            Parent.SetParent(Grandparent, keepWorldPosition: false);
+            Child.SetParent(Parent, keepWorldPosition: false);
+            Set(Grandparent, new Level(1, 2, 30, 2, 1));
+            Set(Parent, new Level(-3, 0.5f, -50, 0.5f, -1));
+            Set(Child, new Level(0.25f, 4, 10, 3, 3));
+            Set(Other, new Level(7, -1, 120, 1, 2));
+        }
+
+        public Entity[] All => [Grandparent, Parent, Child, Other];
+
+        public static void Set(Entity entity, Level level)
+        {
+            entity.Transform.LocalPosition = new Vector3(level.X, level.Y, 0);
+            entity.Transform.LocalEulerAngles = new Vector3(0, 0, level.Degrees);
+            entity.Transform.LocalScale = new Vector3(level.ScaleX, level.ScaleY, 1);
+        }
+
+        public static void ReadAll(Entity entity)
+        {
+            _ = entity.Transform.Position;
+            _ = entity.Transform.Rotation;
+            _ = entity.Transform.EulerAngles;
+            _ = entity.Transform.LossyScale;
+        }
+
+        /// The same trees made again from the local values and parents as they are now.
+        public Entity[] Afresh()
+        {
+            var copies = All.ToDictionary(entity => entity, entity => new Entity(entity.Name));
+            foreach (var (original, copy) in copies)
+            {
+                if (original.Parent is { } parent) copy.SetParent(copies[parent], keepWorldPosition: false);
+                copy.Transform.LocalPosition = original.Transform.LocalPosition;
+                copy.Transform.LocalEulerAngles = original.Transform.LocalEulerAngles;
+                copy.Transform.LocalScale = original.Transform.LocalScale;
+            }
+            return [.. All.Select(entity => copies[entity])];
+        }
+    }
+
+    public static TheoryData<string, Action<KeptRig>> ChangesAfterReading => new()
+    {
+        { "the parent moves", rig => rig.Parent.Transform.LocalPosition = new Vector3(5, 5, 1) },
+        { "the grandparent turns", rig => rig.Grandparent.Transform.LocalEulerAngles = new Vector3(0, 0, 95) },
+        { "the grandparent turns about x", rig => rig.Grandparent.Transform.LocalEulerAngles = new Vector3(40, 0, 30) },
+        { "the grandparent is scaled", rig => rig.Grandparent.Transform.LocalScale = new Vector3(-4, 0.25f, 1) },
+        { "the grandparent's world position is set", rig => rig.Grandparent.Transform.Position = new Vector3(-8, 3, 0) },
+        { "the parent's world rotation is set", rig => rig.Parent.Transform.EulerAngles = new Vector3(0, 0, 200) },
+        { "the child moves under another root, keeping its world position", rig => rig.Child.SetParent(rig.Other) },
+        { "the child moves under another root, keeping its local values", rig => rig.Child.SetParent(rig.Other, keepWorldPosition: false) },
+        { "the parent becomes a root", rig => rig.Parent.SetParent(null, keepWorldPosition: false) },
+        { "the grandparent goes under another root", rig => rig.Grandparent.SetParent(rig.Other, keepWorldPosition: false) },
+        {
+            "a position of zero turns to negative zero", rig =>
+            {
+                rig.Grandparent.Transform.LocalPosition = new Vector3(0, 2, 0);
+                KeptRig.ReadAll(rig.Grandparent);
+                rig.Grandparent.Transform.LocalPosition = new Vector3(-0f, 2, 0);
+            }
+        },
+        { "the same values are set again", rig => KeptRig.Set(rig.Parent, new Level(-3, 0.5f, -50, 0.5f, -1)) },
+        {
+            "the parent is read between two changes of the grandparent", rig =>
+            {
+                rig.Grandparent.Transform.LocalPosition = new Vector3(9, 9, 0);
+                KeptRig.ReadAll(rig.Parent);
+                rig.Grandparent.Transform.LocalScale = new Vector3(3, 3, 1);
+            }
+        },
+        {
+            "the child is read, then the parent changes under it", rig =>
+            {
+                rig.Grandparent.Transform.LocalPosition = new Vector3(9, 9, 0);
+                KeptRig.ReadAll(rig.Child);
+                rig.Parent.Transform.LocalEulerAngles = new Vector3(0, 0, 33);
+            }
+        },
+        {
+            "only the child's position is read, then the parent moves", rig =>
+            {
+                rig.Grandparent.Transform.LocalPosition = new Vector3(9, 9, 0);
+                _ = rig.Child.Transform.Position;
+                rig.Parent.Transform.LocalPosition = new Vector3(-2, 6, 0);
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAfterReading))]
+    public void Kept_world_values_are_those_of_a_fresh_walk_after_a_change_on_the_chain(string change, Action<KeptRig> apply)
+    {
+        _ = change;
+        var rig = new KeptRig();
+        foreach (var entity in rig.All) KeptRig.ReadAll(entity);
+
+        apply(rig);
+
+        var fresh = rig.Afresh();
+        for (var i = 0; i < fresh.Length; i++)
+        {
+            var (kept, made) = (rig.All[i].Transform, fresh[i].Transform);
+            Assert.Equal(Bits(made.Position), Bits(kept.Position));
+            Assert.Equal(Bits(made.LossyScale), Bits(kept.LossyScale));
+            Assert.Equal(Bits(made.EulerAngles), Bits(kept.EulerAngles));
+            Assert.Equal(made.Rotation, kept.Rotation);
+        }
+    }
+
+    private static (int, int, int) Bits(Vector3 value) =>
+        (BitConverter.SingleToInt32Bits(value.X), BitConverter.SingleToInt32Bits(value.Y), BitConverter.SingleToInt32Bits(value.Z));
+
+    [Fact]
+    public void Negative_zero_set_over_zero_is_kept_and_reaches_the_world_position()
+    {
+        var entity = new Entity();
+        _ = entity.Transform.Position;
+
+        entity.Transform.LocalPosition = new Vector3(-0f, 0, 0);
+
+        Assert.True(float.IsNegative(entity.Transform.LocalPosition.X));
+        Assert.True(float.IsNegative(entity.Transform.Position.X));
+    }
+
+    [Fact]
+    public void A_destroyed_subtree_s_root_answers_its_local_values_as_world_values()
+    {
+        var (world, scene) = Fixtures.Tree.NewWorld();
+        var parent = scene.Add(new Entity("parent"));
+        var child = new Entity("child");
+        child.SetParent(parent, keepWorldPosition: false);
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        child.Transform.LocalPosition = new Vector3(1, 2, 0);
+        Assert.Equal(new Vector3(11, 2, 0), child.Transform.Position);
+
+        world.DestroyNow(child);
+
+        Assert.Null(child.Parent);
+        Assert.Equal(new Vector3(1, 2, 0), child.Transform.Position);
+    }
 }
