@@ -110,14 +110,15 @@ public static class PhysicsBench
     /// Best-of-rounds milliseconds per step, ours and bare, rounds interleaved.
     private static (double Ours, double Bare) Compare(Layout layout, int rounds, bool bodiesListen)
     {
-        // Warm-up rounds for at least 300 ms, so the runtime has recompiled the hot code of both.
+        // Warm-up rounds for at least a second, so the runtime has recompiled the hot code of both
+        // (the first benchmark of a run shares the compiler with everything else starting up).
         var warming = Stopwatch.StartNew();
         do
         {
             RunTimed(BuildOurs(layout, bodiesListen));
             RunTimed(BuildBare(layout));
         }
-        while (warming.ElapsedMilliseconds < 300);
+        while (warming.ElapsedMilliseconds < 1_000);
         var (ours, bare) = (double.MaxValue, double.MaxValue);
         for (var round = 0; round < rounds; round++)
         {
