@@ -15,7 +15,10 @@ namespace Errata.Engine.Physics;
 /// the every-physics-step hooks, it:
 ///   1. carries entity moves to the bodies (and wakes them), and rebuilds the physics shapes of
 ///      colliders that changed, were re-parented or re-scaled (a collider's shapes are first built
-///      when it joins); a collider that only moved under its body has its shapes moved instead;
+///      when it joins); a collider that only moved under its body has its shapes moved instead.
+///      All of this is looked at only when something changed on the entity side since the last
+///      write-back: a transform set, a component, parent, layer or shape value changed, a body or
+///      collider came or went;
 ///   2. pushes every awake dynamic body by <see cref="Gravity"/> × its gravity scale × its mass,
 ///      and finds the overlaps of triggers with dynamic bodies' colliders (see <see cref="TriggerOverlaps"/>);
 ///   3. steps the simulation by the clock's physics step length, fast bodies kept from passing
