@@ -54,25 +54,13 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            if (Bitwise.Same(value, localPosition)) return;
-            localPosition = value;
-            Interlocked.Increment(ref changeCount);
-            if (current) Forget();
-        }
+        set => Set(ref localPosition, value);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set
-        {
-            if (Bitwise.Same(value, localScale)) return;
-            localScale = value;
-            Interlocked.Increment(ref changeCount);
-            if (current) Forget();
-        }
+        set => Set(ref localScale, value);
     }
 
     public Vector3 LocalEulerAngles
@@ -80,12 +68,19 @@ public sealed class Transform
         get => localEulerAngles;
         set
         {
-            if (Bitwise.Same(value, localEulerAngles)) return;
-            localEulerAngles = value;
-            localRotation = FromEuler(value);
-            Interlocked.Increment(ref changeCount);
-            if (current) Forget();
+            if (Set(ref localEulerAngles, value)) localRotation = FromEuler(value);
         }
+    }
+
+    /// Stores a local value and forgets what was derived from the old one; false when it was
+    /// already that value.
+    private bool Set(ref Vector3 field, Vector3 value)
+    {
+        if (Bitwise.Same(value, field)) return false;
+        field = value;
+        Interlocked.Increment(ref changeCount);
+        if (current) Forget();
+        return true;
     }
 
     public Quaternion LocalRotation => localRotation;
